@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Toyworks.Engine.Input;
+
+public enum Key
+{
+    None,
+    W, A, S, D, Q, E, R, F, Space, Enter, Escape, Tab, LeftShift, LeftControl,
+    Up, Down, Left, Right,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Count,
+}
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+    Count,
+}
+
+/// <summary>
+/// What the player is pressing this frame. The window backend (or a test, or the bot) writes the raw state with the
+/// Set methods; game code reads it. "Down" and "Up" are true only in the frame the change happened.
+/// </summary>
+public sealed class InputState
+{
+    readonly bool[] _keys = new bool[(int)Key.Count];
+    readonly bool[] _keysPrev = new bool[(int)Key.Count];
+    readonly bool[] _keysNext = new bool[(int)Key.Count];
+    readonly bool[] _buttons = new bool[(int)MouseButton.Count];
+    readonly bool[] _buttonsPrev = new bool[(int)MouseButton.Count];
+    readonly bool[] _buttonsNext = new bool[(int)MouseButton.Count];
+
+    /// <summary>Pointer position in window pixels, origin top left.</summary>
+    public Vector2 mousePosition { get; private set; }
+    Vector2 _mouseNext;
+
+    /// <summary>The gamepad's left stick, each axis -1..1, +Y meaning up (away from the player).</summary>
+    public Vector2 gamepadLeftStick { get; private set; }
+    Vector2 _stickNext;
+
+    public float mouseWheel { get; private set; }
+    float _wheelNext;
+
+    /// <summary>Window size in pixels, set by the backend; headless runs keep the reference size.</summary>
+    public Vector2 screenSize = new(1280, 720);
+
+    public void SetKey(Key key, bool down) => _keysNext[(int)key] = down;
+    public void SetMouseButton(MouseButton button, bool down) => _buttonsNext[(int)button] = down;
+    public void SetMousePosition(Vector2 position) => _mouseNext = position;
+    public void SetGamepadLeftStick(Vector2 stick) => _stickNext = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+    public void AddMouseWheel(float delta) => _wheelNext += delta;
+
+    /// <summary>Moves what was written since the last frame into the readable state.</summary>
+    internal void BeginFrame()
+    {
+        Array.Copy(_keys, _keysPrev, _keys.Length);
+        Array.Copy(_keysNext, _keys, _keys.Length);
+        Array.Copy(_buttons, _buttonsPrev, _buttons.Length);
+        Array.Copy(_buttonsNext, _buttons, _buttons.Length);
+        mousePosition = _mouseNext;
+        gamepadLeftStick = _stickNext;
+        mouseWheel = _wheelNext;
+        _wheelNext = 0f;
+    }
+
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
+    public bool GetMouseButton(MouseButton b) => _buttons[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => _buttons[(int)b] && !_buttonsPrev[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => !_buttons[(int)b] && _buttonsPrev[(int)b];
+}
