@@ -1,0 +1,42 @@
+using Toyworks.Game.Progression;
+using Toyworks.Game.Services;
+
+namespace Toyworks.Game.Core.Save;
+
+/// <summary>
+/// Everything the player has earned, as one tree. Fields are public and in the order they are written: the saved
+/// document lists keys in declaration order, so reordering fields here changes the file.
+/// </summary>
+public sealed class GameData
+{
+    public SettingData setting;
+    public UserData user;
+    public GameplayData gameplay;
+
+    /// <param name="now">The creation time, which the log-in and log-out dates of a new document start at.</param>
+    public GameData(DateTimeOffset now)
+    {
+        setting = new SettingData();
+        user = new UserData(now);
+        gameplay = new GameplayData();
+    }
+}
+
+public sealed class SettingData
+{
+    public OrderedDictionary<PushNotificationType, int> androidPnIndexes = new();
+    public bool enablePn;
+    public bool requestedPn;
+    public bool haptic = true;
+    public float soundVolume = 1f;
+    public float musicVolume = 1f;
+    public int highPerformance = 1;
+    public bool iOsTrackingRequested;
+}
+
+public sealed class WorkerUpgradeData
+{
+    public int speedLevel = 1;
+    public int handSizeLevel = 1;
+    public int hireLevel = 1;
+}

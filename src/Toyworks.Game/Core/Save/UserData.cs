@@ -1,0 +1,55 @@
+using Toyworks.Game.Core.Config;
+using Toyworks.Game.Progression;
+
+namespace Toyworks.Game.Core.Save;
+
+public sealed class UserData
+{
+    public DateTimeOffset lastTimeLogOut;
+    public DateTimeOffset firstTimeLogIn;
+    public int level = 1;
+    public int money = 200;
+    public string name = "Player";
+    public double playTime;
+    public int lastOnlineRewardValue;
+    public bool rated;
+    public int sessionPlayed;
+    public bool firstSession = true;
+    public PetType currentPet = PetType.None;
+    public OrderedDictionary<PetType, bool> petStatusMap = new();
+    public OrderedDictionary<PetType, int> petPriceMap = new();
+    public Skin currentSkin = Skin.None;
+    public OrderedDictionary<Skin, bool> skinStatusMap = new();
+    public OrderedDictionary<Skin, int> skinPriceMap = new();
+
+    public UserData(DateTimeOffset now)
+    {
+        lastTimeLogOut = now;
+        firstTimeLogIn = now;
+    }
+
+    /// <summary>
+    /// Gives every pet and skin the configuration knows an owned flag and a remaining price. Stored entries are
+    /// kept; a stored price above the configured one (the price was lowered since) comes down to it.
+    /// </summary>
+    public void VerifyData(GameConfig config)
+    {
+        foreach (var pet in Enum.GetValues<PetType>())
+        {
+            petStatusMap.TryAdd(pet, pet == PetType.None);
+            var petConfig = config.petConfigGroup.GetPetConfig(pet);
+            petPriceMap.TryAdd(pet, pet == PetType.None ? 0 : petConfig?.price ?? 0);
+            if (petConfig != null && petPriceMap[pet] > petConfig.price)
+                petPriceMap[pet] = petConfig.price;
+        }
+
+        foreach (var skin in Enum.GetValues<Skin>())
+        {
+            skinStatusMap.TryAdd(skin, skin == Skin.None);
+            var skinConfig = config.skinConfigGroup.GetSkinConfig(skin);
+            skinPriceMap.TryAdd(skin, skin == Skin.None ? 0 : skinConfig?.price ?? 0);
+            if (skinConfig != null && skinPriceMap[skin] > skinConfig.price)
+                skinPriceMap[skin] = skinConfig.price;
+        }
+    }
+}
