@@ -86,7 +86,9 @@ public static class StringExtensions
     /// <summary>The value of <typeparamref name="T"/> named <paramref name="value"/> (any case), or its "None".</summary>
     public static T ToEnum<T>(this string value) where T : struct, Enum
     {
-        if (Enum.TryParse<T>(value, true, out var parsed) && Enum.IsDefined(parsed)) return parsed;
+        // Only names count: the parser would also take "1" as the value 1.
+        bool looksNumeric = value.Length > 0 && (char.IsDigit(value[0]) || value[0] == '-' || value[0] == '+');
+        if (!looksNumeric && Enum.TryParse<T>(value, true, out var parsed) && Enum.IsDefined(parsed)) return parsed;
         return Enum.TryParse<T>("None", out var none) ? none : default;
     }
 
