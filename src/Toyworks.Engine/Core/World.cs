@@ -78,6 +78,9 @@ public sealed partial class World
 
     public readonly SceneManager scenes;
 
+    /// <summary>The window, or a stand-in that remembers settings when there is none.</summary>
+    public IDisplay display = new HeadlessDisplay();
+
     public bool isQuitting => _quitting;
 
     /// <summary>Number of live components; a cheap check that a scene unload left nothing behind.</summary>

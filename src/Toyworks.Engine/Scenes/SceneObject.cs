@@ -72,6 +72,9 @@ public sealed class SceneObject
     {
         if (parentScene != null && parentScene != scene)
             MoveToScene(parentScene);
+        // Only parentless objects are roots: a scene unload walks the roots and destroys each with its children.
+        if (transform.parent == null) scene.AddRoot(this);
+        else scene.RemoveRoot(this);
     }
 
     internal void MoveToScene(Scene target)

@@ -1,3 +1,5 @@
+using Toyworks.Engine.Core;
+
 namespace Toyworks.Game.Core.Config;
 
 /// <summary>Finds the game's data folder, wherever the game or a test was started from.</summary>
@@ -16,24 +18,7 @@ public static class ContentPaths
             : throw new DirectoryNotFoundException(
                 $"no '{ContentFolder}/{ConfigFolder}' folder next to or above '{AppContext.BaseDirectory}' or '{Directory.GetCurrentDirectory()}'");
 
-    public static bool TryFindContentRoot(out string root)
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                string candidate = Path.Combine(dir.FullName, ContentFolder);
-                // Checking for config/ too keeps an unrelated "content" folder higher up from being taken.
-                if (Directory.Exists(Path.Combine(candidate, ConfigFolder)))
-                {
-                    root = candidate;
-                    return true;
-                }
-            }
-        }
-        root = "";
-        return false;
-    }
+    public static bool TryFindContentRoot(out string root) => ContentLocator.TryFind(ConfigFolder, out root);
 
     public static string FindConfigDir() => Path.Combine(FindContentRoot(), ConfigFolder);
 }

@@ -1,0 +1,426 @@
+using Raylib_cs;
+using Toyworks.Engine.Rendering;
+using Toyworks.Engine.UI;
+using static Raylib_cs.Raylib;
+using EngineColor = Toyworks.Engine.Rendering.Color;
+using EngineMesh = Toyworks.Engine.Rendering.Mesh;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+using RRect = Raylib_cs.Rectangle;
+using Image = Toyworks.Engine.UI.Image;
+using Text = Toyworks.Engine.UI.Text;
+
+namespace Toyworks.Engine.Raylib;
+
+/// <summary>What the last frame cost the GPU side; the bench and the frame-cost overlay read it.</summary>
+public struct RenderStats
+{
+    public int cameras;
+    public int meshDrawCalls;
+    public int instancedBatches;
+    public int meshInstances;
+    public int uiGraphics;
+    public int uploadedMeshes;
+}
+
+/// <summary>
+/// Draws a world with Raylib: per camera the registered mesh renderers, grouped by mesh so that every mesh is one
+/// draw call (instanced when it has more than one copy), then the canvases. Meshes are uploaded the first time they
+/// are drawn and kept until the renderer closes; a mesh is immutable, so its id is its cache key.
+/// Nothing here allocates once every mesh has been seen and every batch has grown to its largest.
+/// </summary>
+sealed unsafe class RaylibRenderer : IDisposable
+{
+    sealed class Batch
+    {
+        public RMesh gpu;
+        public Matrix4x4[] transforms = new Matrix4x4[8];
+        public int count;
+        public EngineColor firstTint;
+    }
+
+    readonly EngineLog _log;
+    readonly Dictionary<int, Batch> _batches = new(256);
+    readonly List<Batch> _active = new(256);
+    readonly List<Camera> _cameras = new(4);
+    readonly Dictionary<string, Texture2D?> _sprites = new(StringComparer.Ordinal);
+    readonly Shader _singleShader;
+    readonly Shader _instancedShader;
+    Material _singleMaterial;
+    Material _instancedMaterial;
+    readonly int[] _lightLocs = new int[6];
+    readonly RaylibFont _font;
+    RenderStats _stats;
+
+    public RaylibRenderer(EngineLog log)
+    {
+        _log = log;
+        _singleShader = LoadShaderFromMemory(FlatShaders.SingleVertex, FlatShaders.Fragment);
+        _instancedShader = LoadShaderFromMemory(FlatShaders.InstancedVertex, FlatShaders.Fragment);
+        if (!IsShaderValid(_singleShader) || _singleShader.Id == Rlgl.GetShaderIdDefault()
+            || !IsShaderValid(_instancedShader) || _instancedShader.Id == Rlgl.GetShaderIdDefault())
+            log.Error("The flat-shading shaders did not compile; meshes will draw unlit or not at all. Does the GPU offer OpenGL 3.3?");
+        // Raylib feeds the instance matrices to the attribute it finds in the model-matrix slot.
+        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_instancedShader, "instanceTransform");
+        _lightLocs[0] = GetShaderLocation(_singleShader, "lightDirection");
+        _lightLocs[1] = GetShaderLocation(_singleShader, "lightColor");
+        _lightLocs[2] = GetShaderLocation(_singleShader, "ambientColor");
+        _lightLocs[3] = GetShaderLocation(_instancedShader, "lightDirection");
+        _lightLocs[4] = GetShaderLocation(_instancedShader, "lightColor");
+        _lightLocs[5] = GetShaderLocation(_instancedShader, "ambientColor");
+        _singleMaterial = LoadMaterialDefault();
+        _singleMaterial.Shader = _singleShader;
+        _instancedMaterial = LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader;
+        _font = RaylibFont.Load(log);
+    }
+
+    public RenderStats stats => _stats;
+
+    public bool usesFallbackFont => _font.isFallback;
+
+    /// <summary>Draws every camera of <paramref name="world"/> into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void DrawScene(World world, int width, int height)
+    {
+        _stats = default;
+        var registry = world.renderRegistry;
+        registry.GetCamerasByDepth(_cameras);
+        _stats.cameras = _cameras.Count;
+        if (_cameras.Count == 0)
+        {
+            ClearBackground(new RColor(0, 0, 0, 255));
+            return;
+        }
+        SetLight(registry.mainLight);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(registry, _cameras[i], width, height);
+    }
+
+    void SetLight(DirectionalLight? light)
+    {
+        Vector3 dir, col, amb;
+        if (light != null)
+        {
+            dir = light.direction;
+            col = Rgb(light.color) * light.intensity;
+            amb = Rgb(light.ambientColor);
+        }
+        else
+        {
+            dir = DirectionalLight.defaultDirection;
+            col = Rgb(DirectionalLight.defaultColor);
+            amb = Rgb(DirectionalLight.defaultAmbient);
+        }
+        SetShaderValue(_singleShader, _lightLocs[0], dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_singleShader, _lightLocs[1], col, ShaderUniformDataType.Vec3);
+        SetShaderValue(_singleShader, _lightLocs[2], amb, ShaderUniformDataType.Vec3);
+        SetShaderValue(_instancedShader, _lightLocs[3], dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_instancedShader, _lightLocs[4], col, ShaderUniformDataType.Vec3);
+        SetShaderValue(_instancedShader, _lightLocs[5], amb, ShaderUniformDataType.Vec3);
+    }
+
+    static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    void DrawCamera(RenderRegistry registry, Camera cam, int width, int height)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                ClearBackground(ToRaylib(cam.backgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                // A clear with colour writes masked off clears the depth alone.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        // BeginMode3D flushes the 2D batch and turns depth testing on; the matrices are then replaced by the
+        // camera's own, which know its clip planes and orthographic size.
+        var t = cam.transform;
+        var pos = t.position;
+        var raylibCamera = new Camera3D(pos, pos + t.forward, t.up, 45f, CameraProjection.Perspective);
+        BeginMode3D(raylibCamera);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.GetProjectionMatrix(aspect)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+
+        var renderers = registry.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.mesh;
+            if (mesh == null || !r.visible || mesh.triangleCount == 0 || !cam.DrawsLayer(r.sceneObject.layer)) continue;
+            var batch = BatchOf(mesh);
+            if (batch.count == 0) _active.Add(batch);
+            if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.transforms.Length * 2);
+            var m = r.transform.localToWorldMatrix;
+            if (batch.count == 0) batch.firstTint = r.color;
+            var c = r.color;
+            m.M14 = c.r;
+            m.M24 = c.g;
+            m.M34 = c.b;
+            m.M44 = c.a;
+            batch.transforms[batch.count++] = Matrix4x4.Transpose(m);
+        }
+
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var batch = _active[i];
+            if (batch.count == 1)
+            {
+                var m = Matrix4x4.Transpose(batch.transforms[0]);
+                m.M14 = 0f;
+                m.M24 = 0f;
+                m.M34 = 0f;
+                m.M44 = 1f;
+                _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(batch.firstTint);
+                DrawMesh(batch.gpu, _singleMaterial, Matrix4x4.Transpose(m));
+                _stats.meshDrawCalls++;
+            }
+            else
+            {
+                fixed (Matrix4x4* p = batch.transforms)
+                    DrawMeshInstanced(batch.gpu, _instancedMaterial, p, batch.count);
+                _stats.meshDrawCalls++;
+                _stats.instancedBatches++;
+            }
+            _stats.meshInstances += batch.count;
+            batch.count = 0;
+        }
+        _active.Clear();
+        EndMode3D();
+    }
+
+    Batch BatchOf(EngineMesh mesh)
+    {
+        if (_batches.TryGetValue(mesh.id, out var batch)) return batch;
+        batch = new Batch { gpu = Upload(mesh) };
+        _batches.Add(mesh.id, batch);
+        _stats.uploadedMeshes++;
+        return batch;
+    }
+
+    static RMesh Upload(EngineMesh mesh)
+    {
+        int n = mesh.vertexCount;
+        var gpu = new RMesh { VertexCount = n, TriangleCount = mesh.triangleCount };
+        gpu.Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        gpu.Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        gpu.TexCoords = (float*)MemAlloc((uint)(n * 2 * sizeof(float)));
+        gpu.Colors = (byte*)MemAlloc((uint)(n * 4));
+        gpu.Indices = (ushort*)MemAlloc((uint)(mesh.indices.Length * sizeof(ushort)));
+        var pos = mesh.positions;
+        var nor = mesh.normals;
+        var col = mesh.colors;
+        for (int i = 0; i < n; i++)
+        {
+            gpu.Vertices[i * 3] = pos[i].X;
+            gpu.Vertices[i * 3 + 1] = pos[i].Y;
+            gpu.Vertices[i * 3 + 2] = pos[i].Z;
+            gpu.Normals[i * 3] = nor[i].X;
+            gpu.Normals[i * 3 + 1] = nor[i].Y;
+            gpu.Normals[i * 3 + 2] = nor[i].Z;
+            gpu.TexCoords[i * 2] = 0f;
+            gpu.TexCoords[i * 2 + 1] = 0f;
+            var (r, g, b, a) = mesh.hasColors ? col[i].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+            gpu.Colors[i * 4] = r;
+            gpu.Colors[i * 4 + 1] = g;
+            gpu.Colors[i * 4 + 2] = b;
+            gpu.Colors[i * 4 + 3] = a;
+        }
+        var idx = mesh.indices;
+        for (int i = 0; i < idx.Length; i++) gpu.Indices[i] = idx[i];
+        UploadMesh(ref gpu, false);
+        // The GPU holds the data now; nothing reads the CPU copies again (no animation, no picking against them).
+        MemFree(gpu.Vertices); gpu.Vertices = null;
+        MemFree(gpu.Normals); gpu.Normals = null;
+        MemFree(gpu.TexCoords); gpu.TexCoords = null;
+        MemFree(gpu.Colors); gpu.Colors = null;
+        MemFree(gpu.Indices); gpu.Indices = null;
+        return gpu;
+    }
+
+    /// <summary>Draws the canvases over what is on the target: world canvases first (far ones first), then screen canvases by sorting order.</summary>
+    public void DrawUi(World world, int width, int height)
+    {
+        var size = new Vector2(width, height);
+        var canvases = world.renderRegistry.GetCanvasesInDrawOrder();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.isNested) c.Layout(size);
+        }
+        // World labels: a few dozen at most; an insertion pass by depth keeps nearer labels on top without sorting lists.
+        float lastDepth = float.PositiveInfinity;
+        while (true)
+        {
+            Canvas? next = null;
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (c.renderMode != CanvasRenderMode.WorldSpace || c.isNested || !c.isVisible) continue;
+                if (c.viewDepth < lastDepth && (next == null || c.viewDepth > next.viewDepth)) next = c;
+            }
+            if (next == null) break;
+            DrawCanvas(next);
+            lastDepth = next.viewDepth;
+        }
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.renderMode == CanvasRenderMode.ScreenSpaceOverlay && !c.isNested && c.isVisible) DrawCanvas(c);
+        }
+    }
+
+    void DrawCanvas(Canvas canvas)
+    {
+        var list = canvas.drawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            var color = g.drawColor;
+            if (color.a <= 0.001f) continue;
+            _stats.uiGraphics++;
+            if (g is Image image) DrawImage(canvas, image, color);
+            else if (g is Text text) DrawText(text, color);
+        }
+    }
+
+    void DrawImage(Canvas canvas, Image image, EngineColor color)
+    {
+        var rc = ToRaylib(color);
+        var box = image.screenRect;
+        if (image.fillMethod == ImageFillMethod.Radial360)
+        {
+            float fill = image.fillAmount;
+            if (fill <= 0f) return;
+            var center = new Vector2(box.x + box.width * 0.5f, box.y + box.height * 0.5f);
+            float outer = MathF.Min(box.width, box.height) * 0.5f;
+            // Raylib's angles run clockwise on screen from three o'clock; the fill starts at twelve.
+            float start = -90f, end = -90f + 360f * fill;
+            if (!image.fillClockwise) (start, end) = (-90f - 360f * fill, -90f);
+            if (image.ringThickness > 0f)
+            {
+                float inner = MathF.Max(0f, outer - image.ringThickness * image.pixelScale);
+                DrawRing(center, inner, outer, start, end, 64, rc);
+            }
+            else DrawCircleSector(center, outer, start, end, 64, rc);
+            return;
+        }
+
+        var filled = canvas.CanvasToScreen(image.GetFilledRect(image.canvasRect));
+        if (filled.width <= 0f || filled.height <= 0f) return;
+        if (image.sprite != null && TryGetSprite(image.sprite, out var tex))
+        {
+            float u = box.width > 0 ? (filled.x - box.x) / box.width : 0f;
+            float v = box.height > 0 ? (filled.y - box.y) / box.height : 0f;
+            var src = new RRect(u * tex.Width, v * tex.Height, filled.width / box.width * tex.Width, filled.height / box.height * tex.Height);
+            DrawTexturePro(tex, src, new RRect(filled.x, filled.y, filled.width, filled.height), Vector2.Zero, 0f, rc);
+            return;
+        }
+        if (image.ellipse)
+        {
+            var c = new Vector2(box.x + box.width * 0.5f, box.y + box.height * 0.5f);
+            if (MathF.Abs(box.width - box.height) < 0.5f) DrawCircleV(c, box.width * 0.5f, rc);
+            else DrawEllipse((int)c.X, (int)c.Y, box.width * 0.5f, box.height * 0.5f, rc);
+            return;
+        }
+        var rect = new RRect(filled.x, filled.y, filled.width, filled.height);
+        float radius = image.cornerRadius * image.pixelScale;
+        float shortSide = MathF.Min(filled.width, filled.height);
+        if (radius > 0.5f && shortSide > 1f)
+            DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shortSide), 8, rc);
+        else
+            DrawRectangleRec(rect, rc);
+    }
+
+    bool TryGetSprite(string name, out Texture2D texture)
+    {
+        if (!_sprites.TryGetValue(name, out var cached))
+        {
+            var path = ContentFiles.Find(Path.Combine("sprites", name + ".png"));
+            if (path == null)
+            {
+                _log.Warning($"No picture named '{name}' under content/sprites; drawing its image as a flat shape.");
+                cached = null;
+            }
+            else
+            {
+                var tex = LoadTexture(path);
+                SetTextureFilter(tex, TextureFilter.Bilinear);
+                cached = tex;
+            }
+            _sprites[name] = cached;
+        }
+        texture = cached ?? default;
+        return cached.HasValue;
+    }
+
+    void DrawText(Text text, EngineColor color)
+    {
+        var layout = text.GetLayout(_font);
+        if (layout.codepointCount == 0) return;
+        float scale = text.pixelScale;
+        float size = layout.fontSize * scale;
+        if (size < 1f) return;
+        var box = text.screenRect;
+        var align = TextLayout.AlignmentFactors(text.alignment);
+        float lineH = layout.lineHeight * scale;
+        float top = box.y + (box.height - layout.height * scale) * align.Y + (lineH - size) * 0.5f;
+        var rc = ToRaylib(color);
+        bool outline = text.outline && text.outlineWidth > 0f;
+        var oc = outline ? ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * color.a)) : default;
+        float ow = outline ? MathF.Max(1f, text.outlineWidth * scale) : 0f;
+        var font = _font.font;
+        var cps = layout.codepoints;
+        var xs = layout.glyphX;
+        var lines = layout.lines;
+        for (int l = 0; l < lines.Length; l++)
+        {
+            var line = lines[l];
+            float x0 = box.x + (box.width - line.width * scale) * align.X;
+            float y = MathF.Round(top + l * lineH);
+            int end = line.start + line.count;
+            for (int i = line.start; i < end; i++)
+            {
+                int cp = cps[i];
+                if (cp == ' ' || cp == '\n') continue;
+                var p = new Vector2(MathF.Round(x0 + xs[i] * scale), y);
+                if (outline)
+                {
+                    DrawTextCodepoint(font, cp, p + new Vector2(-ow, 0), size, oc);
+                    DrawTextCodepoint(font, cp, p + new Vector2(ow, 0), size, oc);
+                    DrawTextCodepoint(font, cp, p + new Vector2(0, -ow), size, oc);
+                    DrawTextCodepoint(font, cp, p + new Vector2(0, ow), size, oc);
+                    DrawTextCodepoint(font, cp, p + new Vector2(-ow, -ow) * 0.7071f, size, oc);
+                    DrawTextCodepoint(font, cp, p + new Vector2(ow, -ow) * 0.7071f, size, oc);
+                    DrawTextCodepoint(font, cp, p + new Vector2(-ow, ow) * 0.7071f, size, oc);
+                    DrawTextCodepoint(font, cp, p + new Vector2(ow, ow) * 0.7071f, size, oc);
+                }
+                DrawTextCodepoint(font, cp, p, size, rc);
+            }
+        }
+    }
+
+    static RColor ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in _batches.Values) UnloadMesh(batch.gpu);
+        _batches.Clear();
+        foreach (var tex in _sprites.Values)
+            if (tex.HasValue) UnloadTexture(tex.Value);
+        _sprites.Clear();
+        _font.Dispose();
+        // The default materials own nothing but their map array, which the closing window's process frees; the shaders
+        // are unloaded here rather than through the materials so that each is unloaded once.
+        UnloadShader(_singleShader);
+        UnloadShader(_instancedShader);
+    }
+}

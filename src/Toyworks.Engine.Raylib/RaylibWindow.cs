@@ -1,0 +1,253 @@
+using Raylib_cs;
+using Toyworks.Engine.Input;
+using static Raylib_cs.Raylib;
+using EngineKey = Toyworks.Engine.Input.Key;
+using EngineMouseButton = Toyworks.Engine.Input.MouseButton;
+using RColor = Raylib_cs.Color;
+using RRect = Raylib_cs.Rectangle;
+
+namespace Toyworks.Engine.Raylib;
+
+/// <summary>
+/// The game's window: opens a resizable OpenGL window with 4× multisampling, feeds the engine's input state, and draws
+/// a world (every camera by depth, then the UI). There is at most one per process, as Raylib has one window.
+/// <para>Render scale: below 1 the 3D scene is drawn into an off-screen texture of that fraction of the window and
+/// stretched over it (cheaper on weak GPUs; multisampling is then lost, the filtering smooths instead), while the UI is
+/// always drawn at the window's full resolution so text stays sharp.</para>
+/// The app's loop: <c>PollInput(world.input)</c>, <c>world.Tick(dt)</c>, <c>Render(world)</c>, until <see cref="shouldClose"/>.
+/// </summary>
+public sealed class RaylibWindow : IDisplay, IDisposable
+{
+    static readonly (EngineKey key, KeyboardKey raylib)[] s_keys =
+    {
+        (EngineKey.W, KeyboardKey.W), (EngineKey.A, KeyboardKey.A), (EngineKey.S, KeyboardKey.S), (EngineKey.D, KeyboardKey.D),
+        (EngineKey.Q, KeyboardKey.Q), (EngineKey.E, KeyboardKey.E), (EngineKey.R, KeyboardKey.R), (EngineKey.F, KeyboardKey.F),
+        (EngineKey.Space, KeyboardKey.Space), (EngineKey.Enter, KeyboardKey.Enter), (EngineKey.Escape, KeyboardKey.Escape),
+        (EngineKey.Tab, KeyboardKey.Tab), (EngineKey.LeftShift, KeyboardKey.LeftShift), (EngineKey.LeftControl, KeyboardKey.LeftControl),
+        (EngineKey.Up, KeyboardKey.Up), (EngineKey.Down, KeyboardKey.Down), (EngineKey.Left, KeyboardKey.Left), (EngineKey.Right, KeyboardKey.Right),
+        (EngineKey.F1, KeyboardKey.F1), (EngineKey.F2, KeyboardKey.F2), (EngineKey.F3, KeyboardKey.F3), (EngineKey.F4, KeyboardKey.F4),
+        (EngineKey.F5, KeyboardKey.F5), (EngineKey.F6, KeyboardKey.F6), (EngineKey.F7, KeyboardKey.F7), (EngineKey.F8, KeyboardKey.F8),
+        (EngineKey.F9, KeyboardKey.F9), (EngineKey.F10, KeyboardKey.F10), (EngineKey.F11, KeyboardKey.F11), (EngineKey.F12, KeyboardKey.F12),
+        (EngineKey.Alpha0, KeyboardKey.Zero), (EngineKey.Alpha1, KeyboardKey.One), (EngineKey.Alpha2, KeyboardKey.Two),
+        (EngineKey.Alpha3, KeyboardKey.Three), (EngineKey.Alpha4, KeyboardKey.Four), (EngineKey.Alpha5, KeyboardKey.Five),
+        (EngineKey.Alpha6, KeyboardKey.Six), (EngineKey.Alpha7, KeyboardKey.Seven), (EngineKey.Alpha8, KeyboardKey.Eight),
+        (EngineKey.Alpha9, KeyboardKey.Nine),
+    };
+
+    /// <summary>Stick deflection below this reads as centred; worn sticks rest a little off zero.</summary>
+    public const float GamepadDeadZone = 0.15f;
+
+    static bool s_open;
+
+    readonly EngineLog _log;
+    readonly RaylibRenderer _renderer;
+    World? _lastWorld;
+    RenderTexture2D _sceneTarget;
+    bool _hasSceneTarget;
+    float _renderScale = 1f;
+    int _targetFps = 60;
+    bool _closed;
+
+    RaylibWindow(EngineLog log)
+    {
+        _log = log;
+        _renderer = new RaylibRenderer(log);
+    }
+
+    /// <summary>
+    /// Opens the window, or returns null with <paramref name="error"/> saying why (no display server, no OpenGL 3.3
+    /// context), so the app can report it and exit instead of crashing.
+    /// </summary>
+    public static RaylibWindow? Open(int width, int height, string title, EngineLog log, out string? error)
+    {
+        error = null;
+        if (s_open)
+        {
+            error = "A window is already open; Raylib supports one per process.";
+            return null;
+        }
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session, or use xvfb-run, or run headless.";
+            return null;
+        }
+        // Raylib reports every texture and shader it loads; only its problems belong in the game's console.
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        InitWindow(width, height, title);
+        if (!IsWindowReady())
+        {
+            error = "The window could not be created: the system offered no OpenGL 3.3 context.";
+            return null;
+        }
+        s_open = true;
+        // Escape belongs to the game (it closes popups); Raylib would otherwise quit on it.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        var window = new RaylibWindow(log);
+        window.targetFrameRate = 60;
+        return window;
+    }
+
+    public bool shouldClose => !_closed && WindowShouldClose();
+
+    public int screenWidth => GetScreenWidth();
+    public int screenHeight => GetScreenHeight();
+
+    public int targetFrameRate
+    {
+        get => _targetFps;
+        set => SetTargetFps(value);
+    }
+
+    public float renderScale
+    {
+        get => _renderScale;
+        set => SetRenderScale(value);
+    }
+
+    /// <summary>Seconds the last frame took, wall clock; the app passes it to <c>World.Tick</c>.</summary>
+    public float frameTime => GetFrameTime();
+
+    public RenderStats stats => _renderer.stats;
+
+    public bool isFullscreen => IsWindowFullscreen();
+
+    /// <summary>The window has the keyboard focus; the game saves when it loses it.</summary>
+    public bool isFocused => IsWindowFocused();
+
+    /// <summary>The window is minimised: the game treats that as a pause.</summary>
+    public bool isMinimized => IsWindowMinimized();
+
+    /// <summary>Caps the frame rate (0 or less: uncapped).</summary>
+    public void SetTargetFps(int fps)
+    {
+        _targetFps = fps;
+        SetTargetFPS(Math.Max(0, fps));
+    }
+
+    /// <summary>Fraction of the window's pixels the 3D scene is drawn at, clamped to 0.25..1.</summary>
+    public void SetRenderScale(float scale)
+    {
+        if (float.IsNaN(scale)) scale = 1f;
+        _renderScale = Math.Clamp(scale, 0.25f, 1f);
+    }
+
+    /// <summary>Switches between windowed and full screen (at the monitor's resolution).</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsWindowFullscreen())
+        {
+            int monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        }
+        Raylib_cs.Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>Writes this frame's keyboard, mouse and first gamepad into <paramref name="input"/>, and the window size.</summary>
+    public void PollInput(InputState input)
+    {
+        for (int i = 0; i < s_keys.Length; i++)
+            input.SetKey(s_keys[i].key, IsKeyDown(s_keys[i].raylib));
+        input.SetMouseButton(EngineMouseButton.Left, IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(EngineMouseButton.Right, IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(EngineMouseButton.Middle, IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        input.SetMousePosition(GetMousePosition());
+        float wheel = GetMouseWheelMove();
+        if (wheel != 0f) input.AddMouseWheel(wheel);
+        input.screenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+
+        var stick = Vector2.Zero;
+        if (IsGamepadAvailable(0))
+        {
+            // Raylib's Y axis points down the stick; the engine's +Y is away from the player.
+            var raw = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            float len = raw.Length();
+            if (len > GamepadDeadZone)
+                stick = raw / len * MathF.Min(1f, (len - GamepadDeadZone) / (1f - GamepadDeadZone));
+        }
+        input.SetGamepadLeftStick(stick);
+    }
+
+    /// <summary>Draws one frame of <paramref name="world"/> and presents it.</summary>
+    public void Render(World world)
+    {
+        _lastWorld = world;
+        BeginDrawing();
+        DrawFrame(world);
+        EndDrawing();
+    }
+
+    void DrawFrame(World world)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (_renderScale < 0.999f)
+        {
+            int tw = Math.Max(1, (int)MathF.Round(w * _renderScale)), th = Math.Max(1, (int)MathF.Round(h * _renderScale));
+            EnsureSceneTarget(tw, th);
+            BeginTextureMode(_sceneTarget);
+            _renderer.DrawScene(world, tw, th);
+            EndTextureMode();
+            ClearBackground(new RColor(0, 0, 0, 255));
+            // Render textures are stored bottom-up; a negative source height flips the picture the right way.
+            var src = new RRect(0, 0, tw, -th);
+            DrawTexturePro(_sceneTarget.Texture, src, new RRect(0, 0, w, h), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        }
+        else
+        {
+            _renderer.DrawScene(world, w, h);
+        }
+        _renderer.DrawUi(world, w, h);
+    }
+
+    void EnsureSceneTarget(int width, int height)
+    {
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == width && _sceneTarget.Texture.Height == height) return;
+        if (_hasSceneTarget) UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = LoadRenderTexture(width, height);
+        SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        _hasSceneTarget = true;
+    }
+
+    /// <summary>
+    /// Draws the last rendered world once more and writes the whole window, UI included, as a PNG at exactly
+    /// <paramref name="path"/> (folders are created). Returns false, after logging why, when it could not.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_lastWorld == null)
+        {
+            _log.Warning("No frame has been rendered yet; nothing to save as a screenshot.");
+            return false;
+        }
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        BeginDrawing();
+        DrawFrame(_lastWorld);
+        // Read back before presenting (after the swap the back buffer's contents are undefined), but only after the
+        // 2D batch, which Raylib otherwise flushes inside EndDrawing, has reached the framebuffer.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        bool ok = ExportImage(image, full);
+        UnloadImage(image);
+        EndDrawing();
+        if (!ok) _log.Warning($"The screenshot could not be written to {full}.");
+        return ok;
+    }
+
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        _renderer.Dispose();
+        if (_hasSceneTarget) UnloadRenderTexture(_sceneTarget);
+        _hasSceneTarget = false;
+        CloseWindow();
+        s_open = false;
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,133 @@
+using Toyworks.Engine.Rendering;
+using Toyworks.Game.Core;
+
+namespace Toyworks.Game.Content;
+
+/// <summary>What can be made of a factory before its scene exists: the checked layout and its static meshes.</summary>
+public sealed class FactoryScenePlan
+{
+    public required FactoryLayout layout;
+    public required Mesh floor;
+    public required Mesh walls;
+    public required Color background;
+}
+
+/// <summary>
+/// Makes a factory scene from its layout. <see cref="Plan"/> does the heavy part (mesh building) and may run on a
+/// worker thread; <see cref="Build"/> creates the objects on the main thread, the factory's event hub first because
+/// everything after it may subscribe to it.
+/// </summary>
+public static class FactorySceneBuilder
+{
+    /// <summary>The view from above: pitch down and turn of the camera, in degrees.</summary>
+    public const float CameraPitch = 52f;
+    public const float CameraYaw = 45f;
+    public const float CameraDistance = 40f;
+
+    const float TileSize = 2f;
+
+    public static FactoryScenePlan Plan(FactoryLayout layout)
+    {
+        return new FactoryScenePlan
+        {
+            layout = layout,
+            floor = BuildFloor(layout),
+            walls = BuildWalls(layout),
+            background = Color.Lerp(Color.FromHex(layout.wallColor), Color.white, 0.65f),
+        };
+    }
+
+    public static void Build(Scene scene, FactoryScenePlan plan)
+    {
+        var layout = plan.layout;
+        scene.CreateObject("GameEventManager").AddComponent<GameEventManager>();
+        scene.CreateObject("GameController").AddComponent<GameController>();
+
+        var floor = scene.CreateObject("Floor");
+        floor.AddComponent(new MeshRenderer { mesh = plan.floor });
+        var walls = scene.CreateObject("Walls");
+        walls.AddComponent(new MeshRenderer { mesh = plan.walls });
+
+        var light = scene.CreateObject("Sun");
+        light.transform.rotation = MathX.LookRotation(DirectionalLight.defaultDirection, Vector3.UnitY);
+        light.AddComponent<DirectionalLight>();
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent(new Camera
+        {
+            orthographic = true,
+            orthographicSize = layout.cameraSize,
+            backgroundColor = plan.background,
+            nearClipPlane = 0.5f,
+            farClipPlane = 200f,
+        });
+        camera.LookAtFrom(layout.playerSpawn, CameraPitch, CameraYaw, CameraDistance);
+    }
+
+    /// <summary>Tiles in two tones so that movement over the floor can be seen, with a border where the walls stand.</summary>
+    static Mesh BuildFloor(FactoryLayout layout)
+    {
+        var b = new MeshBuilder();
+        var main = Color.FromHex(layout.floorColor);
+        var stripe = Color.FromHex(layout.floorStripeColor);
+        int cols = Math.Max(1, (int)MathF.Ceiling(layout.width / TileSize));
+        int rows = Math.Max(1, (int)MathF.Ceiling(layout.depth / TileSize));
+        float w = layout.width / cols, d = layout.depth / rows;
+        for (int x = 0; x < cols; x++)
+        for (int z = 0; z < rows; z++)
+        {
+            var center = new Vector3(-layout.width / 2f + (x + 0.5f) * w, 0f, -layout.depth / 2f + (z + 0.5f) * d);
+            b.AddPlane(center, new Vector2(w, d), ((x + z) & 1) == 0 ? main : stripe);
+        }
+        // A darker apron outside the walls keeps the hall from floating in the clear colour.
+        var apron = Color.Lerp(main, Color.black, 0.25f);
+        float margin = 6f;
+        b.AddBox(new Vector3(0f, -0.06f, 0f), new Vector3(layout.width + margin * 2f, 0.1f, layout.depth + margin * 2f), apron);
+        return b.Build("Floor");
+    }
+
+    /// <summary>The four walls as boxes, split around their openings, with a lighter cap along the top.</summary>
+    static Mesh BuildWalls(FactoryLayout layout)
+    {
+        var b = new MeshBuilder();
+        var color = Color.FromHex(layout.wallColor);
+        var cap = Color.Lerp(color, Color.white, 0.35f);
+        float t = layout.wallThickness, h = layout.wallHeight;
+        float hw = layout.width / 2f, hd = layout.depth / 2f;
+        AddWall(b, layout, WallSide.North, new Vector3(0f, 0f, hd + t / 2f), layout.width + 2f * t, alongX: true, t, h, color, cap);
+        AddWall(b, layout, WallSide.South, new Vector3(0f, 0f, -hd - t / 2f), layout.width + 2f * t, alongX: true, t, h, color, cap);
+        AddWall(b, layout, WallSide.East, new Vector3(hw + t / 2f, 0f, 0f), layout.depth, alongX: false, t, h, color, cap);
+        AddWall(b, layout, WallSide.West, new Vector3(-hw - t / 2f, 0f, 0f), layout.depth, alongX: false, t, h, color, cap);
+        return b.Build("Walls");
+    }
+
+    static void AddWall(MeshBuilder b, FactoryLayout layout, WallSide side, Vector3 middle, float length, bool alongX,
+        float thickness, float height, Color color, Color cap)
+    {
+        // Collect the openings of this side as [start, end] spans along the wall, then lay wall between them.
+        var spans = new List<(float start, float end)>();
+        foreach (var o in layout.openings)
+            if (o.side == side) spans.Add((o.center - o.width / 2f, o.center + o.width / 2f));
+        spans.Sort(static (a, c) => a.start.CompareTo(c.start));
+        float cursor = -length / 2f;
+        foreach (var (start, end) in spans)
+        {
+            AddSegment(b, middle, cursor, start, alongX, thickness, height, color, cap);
+            cursor = MathF.Max(cursor, end);
+        }
+        AddSegment(b, middle, cursor, length / 2f, alongX, thickness, height, color, cap);
+    }
+
+    static void AddSegment(MeshBuilder b, Vector3 middle, float from, float to, bool alongX, float thickness, float height, Color color, Color cap)
+    {
+        float len = to - from;
+        if (len <= 0.01f) return;
+        float mid = (from + to) / 2f;
+        var center = alongX ? middle + new Vector3(mid, height / 2f, 0f) : middle + new Vector3(0f, height / 2f, mid);
+        var size = alongX ? new Vector3(len, height, thickness) : new Vector3(thickness, height, len);
+        b.AddBox(center, size, color);
+        var capSize = alongX ? new Vector3(len, 0.12f, thickness + 0.1f) : new Vector3(thickness + 0.1f, 0.12f, len);
+        b.AddBox(center + new Vector3(0f, height / 2f + 0.06f, 0f), capSize, cap);
+    }
+}

@@ -1,0 +1,109 @@
+using Toyworks.Game.Items;
+using Toyworks.Game.Services;
+
+namespace Toyworks.Game.Core;
+
+/// <summary>
+/// The controller every factory scene carries: its joystick, its money piles, and the bookkeeping of what the
+/// factory earns while the player is away.
+/// </summary>
+public sealed class GameController : QVBehaviour
+{
+    public static GameController? Instance { get; private set; }
+
+    public IJoystick? joystick;
+
+    /// <summary>Every money pile of the factory; each adds itself once when it starts.</summary>
+    public readonly List<IMoneyPile> moneyContainers = new();
+
+    protected override void Awake()
+    {
+        Instance = this;
+        var ads = AdManager.Instance;
+        if (ads != null) ads.onStartFullscreenAds += ReleaseJoystick;
+        Evm.OnStartLoadScene.AddOnce(BankFactory);
+        var hub = GameEventManager.Instance;
+        if (hub != null)
+        {
+            hub.OnStallSiteAvailable.AddListener(OnStallSiteAvailable);
+            hub.OnWorkerHireUpgrade.AddListener(OnWorkerHireUpgrade);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var ads = AdManager.Existing;
+        if (ads != null) ads.onStartFullscreenAds -= ReleaseJoystick;
+    }
+
+    public void ReleaseJoystick() => joystick?.Release();
+
+    void OnStallSiteAvailable(Component stall) => UpdateIncomeFormula();
+
+    void OnWorkerHireUpgrade(Config.UniqueID staffLine) => UpdateIncomeFormula();
+
+    /// <summary>
+    /// Leaving the factory: the money lying in its piles and what it earned idle since the last banking become
+    /// income the player collects from the factory list.
+    /// </summary>
+    void BankFactory()
+    {
+        var loading = LoadingManager.Existing;
+        var gm = GameManager.Existing;
+        if (loading == null || gm == null) return;
+        var scene = loading.CurrentSceneIndex;
+        if (scene <= 0) return;
+        var gameplay = gm.data.gameplay;
+        for (int i = 0; i < moneyContainers.Count; i++)
+            gameplay.factoryIncomeMap[scene] += moneyContainers[i].GetValue();
+        gameplay.factoryIncomeMap[scene] += gm.GetIdleIncome(scene);
+        gameplay.lastTimeInFactoryMap[scene] = world.clock.Now;
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        var gm = GameManager.Existing;
+        var loading = LoadingManager.Existing;
+        if (gm == null || loading == null) return;
+        var current = loading.CurrentSceneIndex;
+        if (current <= 0) return;
+        gm.data.gameplay.factoryIncomeMap[current] += gm.GetIdleIncome(current);
+        gm.data.gameplay.lastTimeInFactoryMap[current] = world.clock.Now;
+    }
+
+    /// <summary>
+    /// Re-reads the factory's earning capacity. Until stalls and staff exist the counts are the stored ones; the
+    /// site registry and the staff spawner feed <see cref="UpdateIncomeFormula(int, int, int)"/> once they do.
+    /// </summary>
+    public void UpdateIncomeFormula()
+    {
+        var gm = GameManager.Existing;
+        var loading = LoadingManager.Existing;
+        if (gm == null || loading == null || loading.CurrentSceneIndex <= 0) return;
+        var scene = loading.CurrentSceneIndex;
+        var g = gm.data.gameplay;
+        UpdateIncomeFormula(g.unlockedSmallStallSiteCountMap[scene], g.unlockedBigStallSiteCountMap[scene], g.fullTimeWorkerHiredCountMap[scene]);
+    }
+
+    /// <summary>
+    /// Stores the factory's stall and staff counts. When the factory first becomes able to earn idle income the
+    /// idle period starts now, so the time before it could earn is not paid.
+    /// </summary>
+    public void UpdateIncomeFormula(int smallStalls, int bigStalls, int fullTimeWorkers)
+    {
+        var gm = GameManager.Existing;
+        var loading = LoadingManager.Existing;
+        if (gm == null || loading == null || loading.CurrentSceneIndex <= 0) return;
+        var scene = loading.CurrentSceneIndex;
+        var g = gm.data.gameplay;
+        int before = GetMultiplier(g, scene);
+        g.unlockedSmallStallSiteCountMap[scene] = smallStalls;
+        g.unlockedBigStallSiteCountMap[scene] = bigStalls;
+        g.fullTimeWorkerHiredCountMap[scene] = fullTimeWorkers;
+        int after = GetMultiplier(g, scene);
+        if (before == 0 && after > 0) g.lastTimeInFactoryMap[scene] = world.clock.Now;
+    }
+
+    static int GetMultiplier(Save.GameplayData g, SceneIndex s) =>
+        Math.Min(g.unlockedSmallStallSiteCountMap[s] + 4 * g.unlockedBigStallSiteCountMap[s], g.fullTimeWorkerHiredCountMap[s]);
+}

@@ -1,0 +1,22 @@
+using Toyworks.Engine.Relays;
+using Toyworks.Game.Core.Config;
+
+namespace Toyworks.Game.Core;
+
+/// <summary>
+/// The events of the loaded factory. It is made first in every factory scene, before anything subscribes to it, and
+/// is destroyed with the scene, taking its listeners along.
+/// </summary>
+public sealed class GameEventManager : QVBehaviour
+{
+    public static GameEventManager? Instance { get; private set; }
+
+    /// <summary>A stall opened, or a customer place of it became free. The payload is the stall.</summary>
+    public readonly Relay<Component> OnStallSiteAvailable = new();
+    public readonly Relay<UniqueID> OnAccessibleUnlocked = new();
+    public readonly Relay<ExtraConditionBase> OnExtraConditionTrigger = new();
+    public readonly Relay<UniqueID> OnWorkerStatsUpgrade = new();
+    public readonly Relay<UniqueID> OnWorkerHireUpgrade = new();
+
+    protected override void Awake() => Instance = this;
+}

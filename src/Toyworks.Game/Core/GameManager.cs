@@ -1,0 +1,204 @@
+using Toyworks.Engine.Storage;
+using Toyworks.Game.Core.Save;
+using Toyworks.Game.Services;
+using Toyworks.Game.Progression;
+using Toyworks.Game.UI;
+
+namespace Toyworks.Game.Core;
+
+/// <summary>
+/// The one long-lived game service: it owns the save document, runs the start-up sequence, keeps the player's money,
+/// saves whenever the player leaves the game, and computes what a factory earns while the player is elsewhere.
+/// </summary>
+public sealed class GameManager : Singleton<GameManager>
+{
+    public GameData data = null!;
+    public bool gameInited;
+    public QVGameSetting gameSetting = new();
+    public bool debugRemoveAds;
+    public bool debugAddMoneyButton;
+    public float lastClaimOnlineGiftTime;
+    int _secondToRemindComeback;
+    float _lastTimeShowPetOffer;
+
+    /// <summary>Where the save document lives; set by the start scene.</summary>
+    public PreferenceStore preferences = null!;
+
+    /// <summary>
+    /// False when development switched ads off, or when remote configuration says not to show them.
+    /// </summary>
+    public static bool EnableAds
+    {
+        get
+        {
+            var gm = Existing;
+            if (gm != null && gm.debugRemoveAds) return false;
+            var remote = RemoteConfigManager.Existing;
+            return remote == null || remote.shouldShowAds;
+        }
+    }
+
+    /// <summary>A desktop build assumes the network is there; the ad and analytics stand-ins never need it.</summary>
+    public static bool NetworkAvailable => true;
+
+    public string GameVersion => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}.{1}.{2}",
+        gameSetting.gameVersion, gameSetting.bundleVersion, gameSetting.buildVersion);
+
+    /// <summary>The seconds after which the come-back reminder fires; known once start-up ran.</summary>
+    public int secondToRemindComeback => _secondToRemindComeback;
+
+    DateTimeOffset Now => world.clock.Now;
+
+    ConfigManager Config => ConfigManager.Instance ?? throw new InvalidOperationException("The configuration service is gone.");
+
+    protected override void Awake()
+    {
+        base.Awake();
+        LoadGameData();
+        SetupPushNotification();
+        GUIManager.Instance?.Init();
+        gameInited = true;
+        GameServices.Instance?.Init();
+        EventGlobalManager.Instance?.OnGameInited.Dispatch();
+        EventGlobalManager.Instance?.OnTryShowPetOffer.AddListener(TryShowPetOffer);
+        LoadingManager.Instance?.LoadScene(data.gameplay.currentFactory, OnFirstFactoryLoaded);
+        lastClaimOnlineGiftTime = Time.time;
+    }
+
+    protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
+
+    protected override void OnDisable() => EventGlobalManager.Existing?.OnUpdateSetting.RemoveListener(UpdateGraphicSetting);
+
+    protected override void Start()
+    {
+        AdManager.Instance?.Init();
+        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+    }
+
+    protected override void Update() => _lastTimeShowPetOffer += Time.deltaTime;
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Logout();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) Logout();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Logout();
+        base.OnApplicationQuit();
+    }
+
+    public void LoadGameData()
+    {
+        data = Database.LoadData()!;
+        if (data == null)
+        {
+            data = new GameData(Now);
+            Database.SaveData();
+        }
+        data.user.VerifyData(Config.gameCfg);
+        data.gameplay.VerifyData(Config.gameCfg, Now);
+    }
+
+    public void SetupPushNotification()
+    {
+        _secondToRemindComeback = Config.gameCfg.maxOfflineRemindMinute * 60 + 1800;
+        if (data.setting.requestedPn) SetupRemindOfflinePushNotification();
+        else PushNotificationManager.Instance?.StartRequest();
+    }
+
+    public void SetupRemindOfflinePushNotification()
+    {
+        var notifications = PushNotificationManager.Instance;
+        if (notifications != null)
+        {
+            notifications.CancelNotification(PushNotificationType.RemindComeback);
+            notifications.ScheduleNotification(PushNotificationType.RemindComeback,
+                "You have received a surprise gift. Claim it now!", _secondToRemindComeback);
+        }
+        Database.SaveData();
+    }
+
+    public void AddMoney(int value)
+    {
+        data.user.money += value;
+        EventGlobalManager.Instance?.OnMoneyChange.Dispatch();
+    }
+
+    public bool SpendMoney(int value)
+    {
+        if (data.user.money < value) return false;
+        data.user.money -= value;
+        EventGlobalManager.Instance?.OnMoneyChange.Dispatch();
+        return true;
+    }
+
+    public void Logout()
+    {
+        if (data == null) return;
+        data.user.lastTimeLogOut = Now;
+        Database.SaveData();
+    }
+
+    /// <summary>
+    /// On a desktop the graphics mode never takes the screen: high performance is 60 frames per second at the
+    /// window's full resolution, otherwise 30 frames per second with the 3D view rendered at half the window's
+    /// width and height and scaled up. Full screen stays the player's choice.
+    /// </summary>
+    public void UpdateGraphicSetting()
+    {
+        var display = world.display;
+        if (data.setting.highPerformance == 1)
+        {
+            display.targetFrameRate = 60;
+            display.renderScale = 1f;
+        }
+        else
+        {
+            display.targetFrameRate = 30;
+            display.renderScale = 0.5f;
+        }
+    }
+
+    public void TryShowPetOffer()
+    {
+        if (_lastTimeShowPetOffer < 600f) return;
+        _lastTimeShowPetOffer = 0f;
+        PopupPetOffer.Show();
+    }
+
+    /// <summary>Money a factory has earned since its idle period began, from its stalls capped by its hired staff.</summary>
+    public int GetIdleIncome(SceneIndex sceneIndex)
+    {
+        if (sceneIndex <= 0) return 0;
+        var gameplay = data.gameplay;
+        int small = gameplay.unlockedSmallStallSiteCountMap[sceneIndex];
+        int big = gameplay.unlockedBigStallSiteCountMap[sceneIndex];
+        int workers = gameplay.fullTimeWorkerHiredCountMap[sceneIndex];
+        var last = gameplay.lastTimeInFactoryMap[sceneIndex];
+        int elapsed = (int)Math.Round((Now - last).TotalSeconds, MidpointRounding.ToEven);
+        int capacity = Math.Min(small + 4 * big, workers);
+        var income = Config.gameCfg.extraIncomeConfig;
+        int seconds = Math.Min(elapsed, income.maxIdleIncomeOfflineTime);
+        float product = income.idleIncomeMultiplier * capacity * seconds;
+        return (int)MathF.Round(product, MidpointRounding.ToEven);
+    }
+
+    void OnFirstFactoryLoaded()
+    {
+        GUIManager.Instance?.ShowPlayScreen();
+        AudioAssistant.Instance?.PlayMusic("Background", 0.3f, false);
+        var buffs = BuffManager.Instance;
+        if (buffs != null)
+        {
+            buffs.DoubleIncome(data.gameplay.remainDoubleIncomeBuffTime);
+            buffs.ProductivityBoost(data.gameplay.remainProductivityBoostTime);
+            buffs.PatinBuff(data.gameplay.remainPatinBuffTime);
+        }
+    }
+}

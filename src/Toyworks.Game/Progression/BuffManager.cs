@@ -1,0 +1,18 @@
+using Toyworks.Game.Core;
+
+namespace Toyworks.Game.Progression;
+
+/// <summary>
+/// The timed boosts. For now it only remembers what was resumed at start; the boosts themselves come with the
+/// boost feature.
+/// </summary>
+public sealed class BuffManager : QVSingleton<BuffManager>
+{
+    public int resumedDoubleIncomeSeconds { get; private set; }
+    public int resumedProductivitySeconds { get; private set; }
+    public int resumedPatinSeconds { get; private set; }
+
+    public void DoubleIncome(int seconds) => resumedDoubleIncomeSeconds = seconds;
+    public void ProductivityBoost(int seconds) => resumedProductivitySeconds = seconds;
+    public void PatinBuff(int seconds) => resumedPatinSeconds = seconds;
+}

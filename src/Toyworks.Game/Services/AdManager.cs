@@ -1,0 +1,39 @@
+using Toyworks.Game.Core;
+
+namespace Toyworks.Game.Services;
+
+/// <summary>
+/// The game's single door to advertisements. Until the simulated ad network arrives it shows nothing and grants
+/// nothing; the handlers that other code keeps on it are already real.
+/// </summary>
+public sealed class AdManager : Singleton<AdManager>
+{
+    /// <summary>Handlers run when a full-screen advertisement starts (the factory releases its joystick here).</summary>
+    public Action? onStartFullscreenAds;
+
+    public bool IsWatchingFullscreenAds { get; private set; }
+
+    public bool initialized { get; private set; }
+
+    public void Init() => initialized = true;
+}
+
+/// <summary>Shows the advertisement that may cover the first loading screen.</summary>
+public sealed class AppOpenAdManager : Singleton<AppOpenAdManager>
+{
+    public static bool showedFirstOpenAd;
+}
+
+/// <summary>Remote switches and timings, with the defaults that hold before (or without) a fetch.</summary>
+public sealed class RemoteConfigManager : Singleton<RemoteConfigManager>
+{
+    public bool shouldShowAds = true;
+}
+
+/// <summary>Starts analytics, remote configuration and attribution.</summary>
+public sealed class GameServices : Singleton<GameServices>
+{
+    public bool initialized { get; private set; }
+
+    public void Init() => initialized = true;
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Toyworks;
+
+/// <summary>The options the executable understands. Unknown or malformed options stop it with the usage text.</summary>
+public sealed class CommandLine
+{
+    public string? dataDir;
+    public bool headless;
+    public int? frames;
+    public string? screenshotPath;
+    public bool noAds;
+    public bool showHelp;
+
+    public const string Usage =
+        """
+        Usage: Toyworks [options]
+
+          --data-dir DIR      keep the save (prefs.json) and logs in DIR instead of the system's data folder
+          --headless          run without a window, on a fixed 1/60 s clock
+          --frames N          run N frames, then quit the normal way (the game is saved)
+          --screenshot PATH   with a window: save a PNG of frame N (default N = 120), interface included
+          --no-ads            development switch: no advertisements
+          --help              show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on a fault returns null and the message to show.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--data-dir":
+                    if (!TryValue(args, ref i, arg, out cl.dataDir, out error)) return null;
+                    break;
+                case "--headless":
+                    cl.headless = true;
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, arg, out var n, out error)) return null;
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    {
+                        error = $"--frames needs a whole number above 0, not '{n}'.";
+                        return null;
+                    }
+                    cl.frames = frames;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, arg, out cl.screenshotPath, out error)) return null;
+                    break;
+                case "--no-ads":
+                    cl.noAds = true;
+                    break;
+                case "--help":
+                case "-h":
+                    cl.showHelp = true;
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+        if (cl.screenshotPath != null && cl.headless)
+        {
+            error = "--screenshot needs the window; leave out --headless.";
+            return null;
+        }
+        return cl;
+    }
+
+    static bool TryValue(string[] args, ref int i, string option, out string? value, out string? error)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = null;
+            error = $"{option} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

@@ -1,0 +1,3 @@
+using Toyworks;
+
+return GameHost.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,51 @@
+using Toyworks.Game.Content;
+using Toyworks.Game.Core;
+using Toyworks.Game.Core.Config;
+
+namespace Toyworks.Game.Tests.Content;
+
+public class FactoryLayoutTests
+{
+    [Theory]
+    [InlineData(SceneIndex.Map1)]
+    [InlineData(SceneIndex.Map2)]
+    [InlineData(SceneIndex.Map3)]
+    public void Every_shipped_factory_layout_loads(SceneIndex scene)
+    {
+        var layout = FactoryLayout.Load(ContentPaths.FindContentRoot(), scene);
+        Assert.Equal(scene, layout.scene);
+        Assert.NotEmpty(layout.openings);
+    }
+
+    // layout text | the field the message names | what it says
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        { "{\"width\": ", "line", "malformed JSON" },
+        { "{\"width\": -3}", "width", "must be above 0" },
+        { "{\"wallColor\": \"red\"}", "wallColor", "not a colour" },
+        { "{\"playerSpawn\": [1, 2]}", "playerSpawn", "three numbers" },
+        { "{\"playerSpawn\": [100, 0, 0]}", "playerSpawn", "outside the hall" },
+        { "{\"openings\": [{\"side\": \"Up\"}]}", "openings[0].side", "'Up' is not one of" },
+        { "{\"width\": 10, \"openings\": [{\"side\": \"North\", \"center\": 4, \"width\": 3}]}", "openings[0]", "runs past the end" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_layout_is_refused_naming_the_file_and_the_field(string text, string field, string problem)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "toyworks-layout-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, FactoryLayout.FolderName));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, FactoryLayout.FolderName, "map2.json"), text);
+            var e = Assert.Throws<ConfigException>(() => FactoryLayout.Load(root, SceneIndex.Map2));
+            Assert.StartsWith("content/factories/map2.json: ", e.Message);
+            Assert.Contains(field, e.Message);
+            Assert.Contains(problem, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using Toyworks.Engine.Storage;
+using Toyworks.Game.Content;
+using Toyworks.Game.Core;
+using Toyworks.Game.Core.Config;
+
+namespace Toyworks.Game.Tests;
+
+/// <summary>
+/// A headless game on a fixed clock: the shipped content, a fake wall clock and a throw-away data folder. Dispose
+/// quits the game the normal way (which saves) and removes the folder.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    static readonly Lazy<(GameConfig config, Dictionary<SceneIndex, FactoryLayout> factories)> s_content =
+        new(() => GameStartOptions.LoadContent(ContentPaths.FindContentRoot()));
+
+    public const float Step = 1f / 60f;
+
+    public static readonly DateTimeOffset StartTime = new(2026, 12, 1, 10, 0, 0, TimeSpan.FromHours(7));
+
+    public readonly World world;
+    public readonly FakeClock clock;
+    public readonly MemoryLogSink log = new();
+    public readonly string dataDir;
+    readonly bool _ownsDir;
+    bool _quit;
+
+    GameWorld(string? dataDir, bool noAds, Action<PreferenceStore>? seedStore)
+    {
+        _ownsDir = dataDir == null;
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "toyworks-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(this.dataDir);
+        clock = new FakeClock(StartTime);
+        world = new World(new WorldOptions { clock = clock, logSink = log });
+        var store = PreferenceStore.Open(this.dataDir, world.log);
+        seedStore?.Invoke(store);
+        var (config, factories) = s_content.Value;
+        GameBootstrap.Start(world, new GameStartOptions
+        {
+            config = config,
+            preferences = store,
+            factories = factories,
+            noAds = noAds,
+        });
+    }
+
+    /// <summary>Starts a game; <paramref name="seedStore"/> may put a stored document in place first.</summary>
+    public static GameWorld Start(string? dataDir = null, bool noAds = true, Action<PreferenceStore>? seedStore = null) =>
+        new(dataDir, noAds, seedStore);
+
+    /// <summary>Starts a game and runs it until the saved factory has finished loading.</summary>
+    public static GameWorld StartLoaded(string? dataDir = null, bool noAds = true, Action<PreferenceStore>? seedStore = null)
+    {
+        var game = Start(dataDir, noAds, seedStore);
+        game.RunUntilLoaded();
+        return game;
+    }
+
+    public GameManager Gm => GameManager.Instance!;
+    public EventGlobalManager Evm => EventGlobalManager.Instance!;
+    public LoadingManager Loading => LoadingManager.Instance!;
+
+    public void RunFor(double seconds) => world.RunFor(seconds, Step);
+
+    public void RunUntilLoaded(double maxSeconds = 30)
+    {
+        double end = world.time.realtimeSinceStartup + maxSeconds;
+        world.Tick(Step);
+        while (Loading.isLoading)
+        {
+            if (world.time.realtimeSinceStartup > end) throw new TimeoutException($"The factory did not load within {maxSeconds} s.");
+            world.Tick(Step);
+        }
+    }
+
+    /// <summary>The text stored under "GameData" in the data folder's prefs.json, as on disk.</summary>
+    public string? StoredDocument(string file = "prefs.json")
+    {
+        string path = Path.Combine(dataDir, file);
+        if (!File.Exists(path)) return null;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.TryGetProperty("GameData", out var v) ? v.GetString() : null;
+    }
+
+    public void Quit()
+    {
+        if (_quit) return;
+        _quit = true;
+        world.Quit();
+    }
+
+    public void Dispose()
+    {
+        Quit();
+        if (_ownsDir && Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+    }
+}

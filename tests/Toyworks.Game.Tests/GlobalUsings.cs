@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using Toyworks.Engine;
+global using Toyworks.Engine.Core;
+global using Toyworks.Engine.Scenes;
