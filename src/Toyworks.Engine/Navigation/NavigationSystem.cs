@@ -1,0 +1,343 @@
+using Toyworks.Engine.Physics;
+
+namespace Toyworks.Engine.Navigation;
+
+/// <summary>
+/// The walkable area of the active scene and the agents on it, stepped at the navigation phase. A step: pending
+/// paths are found (up to <see cref="maxPathsPerTick"/>, oldest request first); every agent works out where its
+/// path wants it to go; each adjusts that for the agents ahead of it (the less important one of two gives way,
+/// both keeping to their right when they meet head-on); all move at once, within their acceleration and on
+/// walkable cells; agents still overlapping are pushed apart, the less important one the most; then they turn
+/// towards their motion. Nothing random and no wall time, so a run repeats exactly.
+/// <para>
+/// The area is baked by the scene's builder after the obstacles exist (<see cref="Bake(in NavBakeSettings)"/>)
+/// and again when obstacles come or go (<see cref="Rebake"/>). A bake belongs to the scene that was active; after
+/// a scene load, until the next bake, there is no area and agents walk straight to their destinations.
+/// </para>
+/// </summary>
+public sealed class NavigationSystem : ITickSystem
+{
+    struct AgentStep
+    {
+        public Vector2 position;
+        public Vector2 desired;
+        public Vector2 velocity;
+        public float brakeSpeed;
+        public float endDistance;
+        public bool onLastLeg;
+        public bool moving;
+    }
+
+    readonly World _world;
+    readonly List<NavAgent> _agents = new(64);
+    readonly List<NavAgent> _requests = new(64);
+    AgentStep[] _steps = new AgentStep[64];
+    NavGrid? _surface;
+    Scene? _bakedScene;
+    NavBakeSettings _settings;
+    bool _warnedNoSurface;
+
+    internal NavigationSystem(World world)
+    {
+        _world = world;
+        world.AddSystem(TickPhase.Navigation, this);
+    }
+
+    /// <summary>Path searches per step at most; more requests wait for the next step, still pending.</summary>
+    public int maxPathsPerTick = 32;
+
+    /// <summary>How far ahead, in seconds, agents look for others to give way to.</summary>
+    public float avoidanceHorizonSeconds = 1f;
+
+    /// <summary>The baked area of the active scene, or null before the first bake or after a scene change.</summary>
+    public NavGrid? surface => _surface != null && _bakedScene == _world.scenes.activeScene ? _surface : null;
+
+    public int agentCount => _agents.Count;
+
+    /// <summary>Bakes the active scene's walkable area; agents that are walking look for new paths on it.</summary>
+    public NavGrid Bake(in NavBakeSettings settings)
+    {
+        _settings = settings;
+        _bakedScene = _world.scenes.activeScene;
+        _surface = NavGrid.Bake(_world.physics, settings, _bakedScene);
+        _warnedNoSurface = false;
+        for (int i = 0; i < _agents.Count; i++) _agents[i].MarkForRepath();
+        return _surface;
+    }
+
+    public NavGrid Bake(Bounds floor, float agentRadius = 0.35f, float cellSize = 0.25f) =>
+        Bake(new NavBakeSettings(floor, agentRadius, cellSize));
+
+    /// <summary>Bakes again with the last settings, after a site appeared or a room opened; null if never baked.</summary>
+    public NavGrid? Rebake() => _surface == null ? null : Bake(_settings);
+
+    /// <summary>The walkable point nearest to <paramref name="position"/>; without an area, the point itself.</summary>
+    public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 result)
+    {
+        var grid = surface;
+        if (grid != null) return grid.SamplePosition(position, maxDistance, out result);
+        result = position;
+        return true;
+    }
+
+    /// <summary>Fills <paramref name="corners"/> with a path now, outside any agent; a straight line without an area.</summary>
+    public NavPathStatus CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        var grid = surface;
+        if (grid != null) return grid.CalculatePath(from, to, corners);
+        corners.Clear();
+        corners.Add(from);
+        corners.Add(to);
+        return NavPathStatus.Complete;
+    }
+
+    internal void Register(NavAgent agent)
+    {
+        if (agent.registered) return;
+        agent.registered = true;
+        _agents.Add(agent);
+    }
+
+    internal void Unregister(NavAgent agent)
+    {
+        if (!agent.registered) return;
+        agent.registered = false;
+        _agents.Remove(agent);
+        if (agent.requestQueued)
+        {
+            agent.requestQueued = false;
+            _requests.Remove(agent);
+        }
+    }
+
+    internal void Request(NavAgent agent)
+    {
+        if (agent.requestQueued) return;
+        agent.requestQueued = true;
+        _requests.Add(agent);
+    }
+
+    void ITickSystem.Tick(World world) => Step(world.time.deltaTime);
+
+    internal void Step(float dt)
+    {
+        var grid = surface;
+        FindPaths(grid);
+        int n = _agents.Count;
+        if (dt <= 0f || n == 0) return;
+        if (_steps.Length < n) _steps = new AgentStep[Math.Max(n, _steps.Length * 2)];
+
+        for (int i = 0; i < n; i++) PlanStep(_agents[i], ref _steps[i], grid);
+        for (int i = 0; i < n; i++) Steer(i, n, dt);
+        for (int i = 0; i < n; i++) MoveStep(ref _steps[i], dt, grid);
+        for (int round = 0; round < 2; round++) Separate(n, grid);
+        for (int i = 0; i < n; i++) Finish(_agents[i], ref _steps[i], dt);
+    }
+
+    void FindPaths(NavGrid? grid)
+    {
+        if (_requests.Count == 0) return;
+        if (grid == null && !_warnedNoSurface)
+        {
+            _warnedNoSurface = true;
+            _world.log.Warning("Navigation has no baked area for this scene; agents walk straight to their destinations.");
+        }
+        int done = 0, searches = 0;
+        for (; done < _requests.Count && searches < maxPathsPerTick; done++)
+        {
+            var agent = _requests[done];
+            agent.requestQueued = false;
+            if (!agent.registered || !agent.pathPending) continue;
+            var from = agent.transform.position;
+            NavPathStatus status;
+            if (grid != null)
+            {
+                status = grid.CalculatePath(from, agent.destination, agent.corners);
+            }
+            else
+            {
+                agent.corners.Clear();
+                agent.corners.Add(from);
+                agent.corners.Add(agent.destination);
+                status = NavPathStatus.Complete;
+            }
+            agent.ApplyPath(status);
+            searches++;
+        }
+        _requests.RemoveRange(0, done);
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    void PlanStep(NavAgent agent, ref AgentStep step, NavGrid? grid)
+    {
+        step.position = Flat(agent.transform.position);
+        step.velocity = agent.steerVelocity;
+        step.desired = Vector2.Zero;
+        step.brakeSpeed = float.PositiveInfinity;
+        step.onLastLeg = false;
+        step.endDistance = 0f;
+        step.moving = false;
+        if (!agent.hasPath) return;
+
+        var corners = agent.corners;
+        int last = corners.Count - 1;
+        // Move on to the next corner once this one is reached, or as soon as the next one is in plain sight (an
+        // agent pushed off its line by others would otherwise walk back to a corner it no longer needs).
+        while (agent.cornerIndex < last)
+        {
+            var corner = Flat(corners[agent.cornerIndex]);
+            bool reached = Vector2.DistanceSquared(step.position, corner) <= 0.01f;
+            if (!reached && (grid == null || !grid.IsWalkable(corners[agent.cornerIndex + 1]) ||
+                             !grid.HasLineOfSight(new Vector3(step.position.X, 0f, step.position.Y), corners[agent.cornerIndex + 1])))
+                break;
+            agent.cornerIndex++;
+        }
+
+        float remaining = agent.RemainingFrom(step.position);
+        step.onLastLeg = agent.cornerIndex == last;
+        step.endDistance = Vector2.Distance(step.position, Flat(corners[last]));
+        if (agent.isStopped) return;
+        float room = remaining - agent.stoppingDistance;
+        if (room <= 0f)
+        {
+            step.brakeSpeed = 0f;
+            return;
+        }
+        var toCorner = Flat(corners[agent.cornerIndex]) - step.position;
+        float len = toCorner.Length();
+        if (len < 1e-5f) return;
+        step.desired = toCorner / len * agent.speed;
+        step.moving = true;
+        if (agent.autoBraking) step.brakeSpeed = MathF.Sqrt(2f * MathF.Max(agent.acceleration, 1e-3f) * room);
+    }
+
+    /// <summary>How much of an encounter between <paramref name="self"/> and <paramref name="other"/> is for self to solve.</summary>
+    static float GiveWay(NavAgent self, NavAgent other, bool otherMoving)
+    {
+        if (!otherMoving) return 1f; // someone standing cannot step aside; go round
+        if (other.avoidancePriority < self.avoidancePriority) return 1f;
+        if (other.avoidancePriority > self.avoidancePriority) return 0.25f;
+        return 0.5f;
+    }
+
+    void Steer(int i, int n, float dt)
+    {
+        ref var self = ref _steps[i];
+        var agent = _agents[i];
+        var desired = self.desired;
+        float want = desired.Length();
+        if (want > 1e-5f)
+        {
+            var forward = desired / want;
+            var right = new Vector2(forward.Y, -forward.X);
+            var sideways = Vector2.Zero;
+            float slow = 1f;
+            float horizon = MathF.Max(avoidanceHorizonSeconds, 1e-3f);
+            for (int j = 0; j < n; j++)
+            {
+                if (j == i) continue;
+                ref readonly var other = ref _steps[j];
+                var otherAgent = _agents[j];
+                var d = other.position - self.position;
+                float reach = agent.radius + otherAgent.radius;
+                float range = reach + (want + other.velocity.Length()) * horizon;
+                if (d.LengthSquared() > range * range) continue;
+                var relative = desired - other.velocity;
+                float rel2 = relative.LengthSquared();
+                float tClosest = rel2 > 1e-8f ? Math.Clamp(Vector2.Dot(d, relative) / rel2, 0f, horizon) : 0f;
+                var closest = d - relative * tClosest;
+                if (closest.LengthSquared() >= (reach + 0.05f) * (reach + 0.05f)) continue;
+                float urgency = 1f - tClosest / horizon;
+                float share = GiveWay(agent, otherAgent, other.moving || other.velocity.LengthSquared() > 1e-4f);
+                // Step to the side the other will not be on; dead ahead, keep right, so two agents meeting
+                // head-on pick opposite sides without having to agree.
+                float side = Vector2.Dot(-closest, right);
+                float sign = MathF.Abs(side) < 0.05f * reach ? 1f : MathF.Sign(side);
+                sideways += right * (sign * want * urgency * share);
+                if (Vector2.Dot(d, forward) > 0f) slow = MathF.Min(slow, 1f - 0.5f * urgency * share);
+            }
+            desired = desired * slow + sideways;
+            float len = desired.Length();
+            if (len > agent.speed) desired *= agent.speed / len;
+        }
+
+        // Speed changes within the acceleration, except that braking for the path's end is never late.
+        float current = self.velocity.Length();
+        float target = desired.Length();
+        float speedNow = MathX.MoveTowards(current, target, MathF.Max(agent.acceleration, 0f) * dt);
+        speedNow = MathF.Min(speedNow, self.brakeSpeed);
+        Vector2 direction = target > 1e-5f ? desired / target : current > 1e-5f ? self.velocity / current : Vector2.Zero;
+        self.velocity = direction * speedNow;
+    }
+
+    static void MoveStep(ref AgentStep step, float dt, NavGrid? grid)
+    {
+        var delta = step.velocity * dt;
+        float len = delta.Length();
+        if (len < 1e-7f) return;
+        // On the last leg never run past the end: braking lands on it instead of circling it.
+        if (step.onLastLeg && len > step.endDistance) delta *= step.endDistance / len;
+        step.position = Constrain(step.position, delta, grid);
+    }
+
+    /// <summary>Moves by <paramref name="delta"/> but not from a walkable cell onto a blocked one; slides along
+    /// the grid's axes where the full move would leave the area.</summary>
+    static Vector2 Constrain(Vector2 from, Vector2 delta, NavGrid? grid)
+    {
+        var to = from + delta;
+        if (grid == null) return to;
+        if (!grid.IsWalkable(new Vector3(from.X, 0f, from.Y)) || grid.IsWalkable(new Vector3(to.X, 0f, to.Y))) return to;
+        if (grid.IsWalkable(new Vector3(from.X + delta.X, 0f, from.Y))) return new Vector2(from.X + delta.X, from.Y);
+        if (grid.IsWalkable(new Vector3(from.X, 0f, from.Y + delta.Y))) return new Vector2(from.X, from.Y + delta.Y);
+        return from;
+    }
+
+    void Separate(int n, NavGrid? grid)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _agents[j];
+                ref var sa = ref _steps[i];
+                ref var sb = ref _steps[j];
+                float reach = a.radius + b.radius;
+                var d = sb.position - sa.position;
+                float dist2 = d.LengthSquared();
+                if (dist2 >= reach * reach) continue;
+                float dist = MathF.Sqrt(dist2);
+                var normal = dist > 1e-6f ? d / dist : Vector2.UnitX;
+                float overlap = reach - dist;
+                float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority > b.avoidancePriority ? 0.8f : 0.2f;
+                var pushA = -normal * (overlap * shareA);
+                var pushB = normal * (overlap * (1f - shareA));
+                var movedA = Constrain(sa.position, pushA, grid);
+                var movedB = Constrain(sb.position, pushB, grid);
+                // Against a wall one side cannot give; the other then takes the whole push.
+                if (movedA == sa.position && pushA != Vector2.Zero) movedB = Constrain(sb.position, normal * overlap, grid);
+                else if (movedB == sb.position && pushB != Vector2.Zero) movedA = Constrain(sa.position, -normal * overlap, grid);
+                sa.position = movedA;
+                sb.position = movedB;
+            }
+        }
+    }
+
+    static void Finish(NavAgent agent, ref AgentStep step, float dt)
+    {
+        var t = agent.transform;
+        var old = t.position;
+        var now = new Vector3(step.position.X, old.Y, step.position.Y);
+        t.position = now;
+        agent.steerVelocity = step.velocity;
+        agent.velocity = (now - old) / dt;
+        if (!agent.updateRotation) return;
+        var v = step.velocity;
+        if (v.LengthSquared() < 1e-4f) return;
+        float currentYaw = MathX.YawOf(t.forward);
+        float targetYaw = MathX.YawOf(new Vector3(v.X, 0f, v.Y));
+        float yaw = MathX.MoveTowardsAngle(currentYaw, targetYaw, agent.angularSpeed * dt);
+        t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
+    }
+}

@@ -1,0 +1,298 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Toyworks.Engine.Physics;
+
+/// <summary>
+/// The colliders of one world. Once per frame, after LateUpdate, it finds which trigger pairs overlap and reports
+/// the pairs that began or ended (<see cref="ITriggerListener"/>); between steps it answers ray casts and overlap
+/// queries against the colliders as they are at that moment.
+/// <para>
+/// Overlaps are sampled at the step: a collider that crosses a volume completely between two steps is never
+/// reported. Floor pads are far larger than a character's movement in one frame, so sampling is what the game needs.
+/// </para>
+/// </summary>
+public sealed class PhysicsWorld : ITickSystem
+{
+    /// <summary>A layer mask that takes every layer.</summary>
+    public const int AllLayers = ~0;
+
+    struct Pair
+    {
+        public Collider a, b;
+        public int lastSeenStep;
+        public bool entered;
+    }
+
+    readonly struct PendingCall
+    {
+        public PendingCall(long key, Collider a, Collider b)
+        {
+            this.key = key;
+            this.a = a;
+            this.b = b;
+        }
+
+        public readonly long key;
+        public readonly Collider a, b;
+    }
+
+    readonly World _world;
+
+    // Kept sorted by the left edge of each collider's bounds at the last step; frame to frame the order barely
+    // changes, so the insertion sort that keeps it costs close to one pass.
+    readonly List<Collider> _colliders = new(256);
+    readonly Dictionary<long, Pair> _pairs = new(256);
+    readonly List<PendingCall> _enters = new(64);
+    readonly List<PendingCall> _exits = new(64);
+    int _nextId = 1;
+    int _step;
+    bool _dispatching;
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        world.AddSystem(TickPhase.Triggers, this);
+    }
+
+    /// <summary>Number of enabled colliders on active objects.</summary>
+    public int colliderCount => _colliders.Count;
+
+    /// <summary>Number of overlapping pairs that involve a trigger, as of the last step.</summary>
+    public int triggerPairCount => _pairs.Count;
+
+    internal void Register(Collider c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        c.physicsId = _nextId++;
+        _colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        _colliders.Remove(c);
+        if (_pairs.Count == 0) return;
+        // Removing while enumerating is allowed for Dictionary; an ended pair that was entered owes one exit.
+        foreach (var entry in _pairs)
+        {
+            var pair = entry.Value;
+            if (pair.a != c && pair.b != c) continue;
+            _pairs.Remove(entry.Key);
+            if (pair.entered) _exits.Add(new PendingCall(entry.Key, pair.a, pair.b));
+        }
+    }
+
+    void ITickSystem.Tick(World world) => Step();
+
+    /// <summary>Finds the overlaps of this frame and reports what began and ended.</summary>
+    internal void Step()
+    {
+        if (_dispatching) return;
+        _step++;
+        var list = _colliders;
+        int n = list.Count;
+        for (int i = 0; i < n; i++) list[i].ComputeShape(out list[i].shape);
+        SortByLeftEdge(list);
+
+        for (int i = 0; i < n; i++)
+        {
+            var a = list[i];
+            float right = a.shape.max.X;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = list[j];
+                if (b.shape.min.X >= right) break;
+                if (!a.isTrigger && !b.isTrigger) continue;
+                // Several volumes of one object never trigger each other.
+                if (a.sceneObject == b.sceneObject) continue;
+                if (!ColliderShape.Overlap(a.shape, b.shape)) continue;
+                var (first, second) = a.physicsId < b.physicsId ? (a, b) : (b, a);
+                long key = ((long)first.physicsId << 32) | (uint)second.physicsId;
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
+                if (!exists)
+                {
+                    pair.a = first;
+                    pair.b = second;
+                    _enters.Add(new PendingCall(key, first, second));
+                }
+                pair.lastSeenStep = _step;
+            }
+        }
+
+        foreach (var entry in _pairs)
+        {
+            if (entry.Value.lastSeenStep == _step) continue;
+            _pairs.Remove(entry.Key);
+            if (entry.Value.entered) _exits.Add(new PendingCall(entry.Key, entry.Value.a, entry.Value.b));
+        }
+
+        Dispatch();
+    }
+
+    static void SortByLeftEdge(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            float key = c.shape.min.X;
+            int j = i - 1;
+            while (j >= 0 && list[j].shape.min.X > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+
+    void Dispatch()
+    {
+        // Exits go first, including those that listeners cause while being told, so that a listener that switches
+        // something off hears it leave before anything new arrives.
+        int exitIndex = 0, enterIndex = 0;
+        _dispatching = true;
+        try
+        {
+            while (exitIndex < _exits.Count || enterIndex < _enters.Count)
+            {
+                if (exitIndex < _exits.Count)
+                {
+                    var call = _exits[exitIndex++];
+                    Tell(call.a, call.b, false);
+                    Tell(call.b, call.a, false);
+                    continue;
+                }
+                var enter = _enters[enterIndex++];
+                ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, enter.key);
+                // A listener told earlier in this step may have switched one side off already; then neither call is owed.
+                if (Unsafe.IsNullRef(ref pair)) continue;
+                pair.entered = true;
+                Tell(enter.a, enter.b, true);
+                Tell(enter.b, enter.a, true);
+            }
+        }
+        finally
+        {
+            // On a listener's exception (tests let it through) the calls already made stay made and the rest wait
+            // for the next step.
+            _exits.RemoveRange(0, exitIndex);
+            _enters.RemoveRange(0, enterIndex);
+            _dispatching = false;
+        }
+    }
+
+    void Tell(Collider self, Collider other, bool enter)
+    {
+        var obj = self.sceneObject;
+        if (obj.isDestroyed) return;
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var component = comps[i];
+            if (component.isDestroyed || component is not ITriggerListener listener) continue;
+            if (!_world.catchesComponentExceptions)
+            {
+                Call(listener, other, enter);
+                continue;
+            }
+            try
+            {
+                Call(listener, other, enter);
+            }
+            catch (Exception e)
+            {
+                _world.log.Error($"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} of {component} failed: {e}");
+            }
+        }
+    }
+
+    static void Call(ITriggerListener listener, Collider other, bool enter)
+    {
+        if (enter) listener.OnTriggerEnter(other);
+        else listener.OnTriggerExit(other);
+    }
+
+    static bool InMask(Collider c, int layerMask) => (layerMask & (1 << (c.sceneObject.layer & 31))) != 0;
+
+    /// <summary>
+    /// The nearest solid (non-trigger) collider on <paramref name="layerMask"/> that a ray from
+    /// <paramref name="origin"/> along <paramref name="direction"/> meets within <paramref name="maxDistance"/>.
+    /// A collider the ray starts inside is not reported.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, layerMask, null, out hit);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+        Raycast(origin, direction, maxDistance, AllLayers, null, out hit);
+
+    /// <summary>What solid surface lies under <paramref name="origin"/>: a table top, a box, the floor collider.</summary>
+    public bool RaycastDown(Vector3 origin, out RaycastHit hit, float maxDistance = 100f, int layerMask = AllLayers) =>
+        Raycast(origin, -Vector3.UnitY, maxDistance, layerMask, null, out hit);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, SceneObject? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || maxDistance < 0f) return false;
+        var dir = direction / len;
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger || c.sceneObject == ignore || !InMask(c, layerMask)) continue;
+            c.ComputeShape(out var s);
+            if (!s.Raycast(origin, dir, best, out float t, out var normal)) continue;
+            best = t;
+            found = true;
+            hit.collider = c;
+            hit.distance = t;
+            hit.normal = normal;
+        }
+        if (found) hit.point = origin + dir * hit.distance;
+        return found;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the colliders on <paramref name="layerMask"/> that
+    /// overlap the ball, triggers included unless <paramref name="includeTriggers"/> is false; returns how many.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        results.Clear();
+        var probe = ColliderShape.Round(center, radius, 0f);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if ((c.isTrigger && !includeTriggers) || !InMask(c, layerMask)) continue;
+            c.ComputeShape(out var s);
+            if (ColliderShape.Overlap(probe, s)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Solid colliders whose bounds reach into the box, with their shapes freshly computed.</summary>
+    internal void GatherSolids(Vector3 min, Vector3 max, int layerMask, SceneObject? ignore, List<Collider> results)
+    {
+        results.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger || c.sceneObject == ignore || !InMask(c, layerMask)) continue;
+            c.ComputeShape(out c.shape);
+            if (c.shape.min.X < max.X && c.shape.max.X > min.X && c.shape.min.Y < max.Y && c.shape.max.Y > min.Y &&
+                c.shape.min.Z < max.Z && c.shape.max.Z > min.Z)
+                results.Add(c);
+        }
+    }
+
+    /// <summary>Every enabled collider on an active object, in no promised order; for baking and tools.</summary>
+    public void GetColliders(List<Collider> results)
+    {
+        results.Clear();
+        results.AddRange(_colliders);
+    }
+}
