@@ -70,3 +70,30 @@ public static class AnimatorParam
     public static readonly int Eat = AnimatorHash.StringToHash("Eat");
     public static readonly int Patin = AnimatorHash.StringToHash("Patin");
 }
+
+/// <summary>
+/// Ends its object a while after it appeared: deactivates it, returns it to its pool, or destroys it. The clock
+/// restarts when the object is enabled and when it is taken from a pool.
+/// </summary>
+public sealed class AutoDestroy : QVBehaviour
+{
+    public float timeOut = 0.5f;
+    public TypeDestroy typeDestroy;
+    public Pool pool;
+    float _startTime;
+
+    protected override void OnEnable() => _startTime = Time.time;
+
+    public override void OnSpawned() => _startTime = Time.time;
+
+    protected override void Update()
+    {
+        if (Time.time - _startTime <= timeOut) return;
+        switch (typeDestroy)
+        {
+            case TypeDestroy.Disable: sceneObject.SetActive(false); break;
+            case TypeDestroy.Despawn: PoolHelper.Despawn(sceneObject, pool); break;
+            default: world.Destroy(sceneObject); break;
+        }
+    }
+}

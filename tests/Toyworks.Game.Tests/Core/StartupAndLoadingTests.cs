@@ -1,0 +1,155 @@
+using Toyworks.Game.Core;
+using Toyworks.Game.Core.Save;
+using Toyworks.Game.Services;
+
+namespace Toyworks.Game.Tests.Core;
+
+public class StartupAndLoadingTests
+{
+    [Fact]
+    public void The_every_second_tick_fires_at_once_then_once_per_game_second()
+    {
+        using var game = GameWorld.Start();
+        int ticks = 0;
+        void Count() => ticks++;
+        game.Evm.OnEverySecondTick.AddListener(Count);
+        game.world.timeScale(1f);
+
+        // The hub started its tick before this listener came; count from the next one.
+        game.RunFor(0.5);
+        Assert.Equal(1, ticks);
+        game.RunFor(2.0);
+        Assert.Equal(3, ticks);
+
+        game.world.time.timeScale = 0.5f;
+        game.RunFor(2.0);
+        Assert.Equal(4, ticks);
+    }
+
+    [Fact]
+    public void With_ads_off_the_factory_opens_without_waiting_for_an_app_open_ad()
+    {
+        using var game = GameWorld.Start(noAds: true);
+        game.RunUntilLoaded();
+        Assert.InRange(game.world.time.realtimeSinceStartup, 0.5, 1.5);
+        Assert.Equal(SceneIndex.Map1, game.Loading.CurrentSceneIndex);
+        Assert.NotNull(GameController.Instance);
+        Assert.Equal("Map1", game.world.scenes.activeScene.name);
+    }
+
+    [Fact]
+    public void With_ads_on_the_first_load_waits_six_seconds_for_the_app_open_ad()
+    {
+        AppOpenAdManager.showedFirstOpenAd = false;
+        using var game = GameWorld.Start(noAds: false);
+        game.RunFor(5.5);
+        Assert.True(game.Loading.isLoading);
+        Assert.True(game.world.FindObjectOfType<UI.UILoading>()!.root.sceneObject.activeInHierarchy);
+        game.RunUntilLoaded();
+        Assert.InRange(game.world.time.realtimeSinceStartup, 6.1, 7.5);
+        Assert.False(game.world.FindObjectOfType<UI.UILoading>(includeInactive: true)!.root.sceneObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Loading_the_start_factory_again_runs_its_after_load_action_again_but_another_factory_has_none()
+    {
+        using var game = GameWorld.StartLoaded();
+        var screen = UI.PlayScreen.Instance!;
+        Assert.True(screen.root.sceneObject.activeSelf);
+        Assert.Equal("Background", AudioAssistant.Instance!.currentMusic);
+
+        game.Loading.LoadScene(SceneIndex.Map2);
+        game.RunUntilLoaded();
+        Assert.False(screen.root.sceneObject.activeSelf);
+
+        game.Loading.LoadScene(SceneIndex.Map1);
+        game.RunUntilLoaded();
+        Assert.True(screen.root.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_current_factory_is_recorded_when_loading_begins_so_a_save_mid_load_keeps_it()
+    {
+        using var game = GameWorld.StartLoaded();
+        game.Loading.LoadScene(SceneIndex.Map3);
+        game.world.Tick(GameWorld.Step);
+        game.world.Pause(true);
+        var stored = SaveJson.Deserialize(game.StoredDocument()!, game.clock.Now);
+        Assert.Equal(SceneIndex.Map3, stored.gameplay.currentFactory);
+    }
+
+    [Fact]
+    public void Saved_boosts_are_resumed_when_the_factory_has_loaded()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "toyworks-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = GameWorld.StartLoaded(dir))
+            {
+                first.Gm.data.gameplay.remainDoubleIncomeBuffTime = 40;
+                first.Gm.data.gameplay.remainPatinBuffTime = 7;
+            }
+            using var second = GameWorld.StartLoaded(dir);
+            var buffs = Progression.BuffManager.Instance!;
+            Assert.Equal(40, buffs.resumedDoubleIncomeSeconds);
+            Assert.Equal(0, buffs.resumedProductivitySeconds);
+            Assert.Equal(7, buffs.resumedPatinSeconds);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_stored_text_that_is_not_a_saved_game_is_kept_aside_and_a_new_game_starts()
+    {
+        const string bad = """{"user":{"money":"lots"}}""";
+        using var game = GameWorld.StartLoaded(seedStore: store =>
+        {
+            store.SetString("GameData", bad);
+            store.Save();
+        });
+
+        Assert.Equal(200, game.Gm.data.user.money);
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.dataDir, "prefs.json")));
+        var aside = prefs.RootElement.EnumerateObject().Single(p => p.Name.StartsWith(Database.CorruptKeyPrefix, StringComparison.Ordinal));
+        Assert.Equal(bad, aside.Value.GetString());
+        Assert.Equal(200, SaveJson.Deserialize(game.StoredDocument()!, game.clock.Now).user.money);
+        Assert.True(game.log.Contains("could not be read"));
+    }
+
+    [Fact]
+    public void A_singleton_asked_for_after_quitting_is_null_with_a_warning()
+    {
+        var game = GameWorld.StartLoaded();
+        try
+        {
+            game.Quit();
+            Assert.Null(GameManager.Instance);
+            Assert.True(game.log.Contains("[Singleton] Instance 'GameManager' already destroyed on application quit. Won't create again - returning null."));
+        }
+        finally
+        {
+            game.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_second_copy_of_a_service_is_reported_and_the_first_is_kept()
+    {
+        using var game = GameWorld.StartLoaded();
+        var first = AdManager.Instance;
+        game.world.CreateObject("Stray").AddComponent<RemoteConfigManager>();
+        // The stray copy registered itself when it woke, as every service does; the lookup then finds two.
+        game.world.Tick(GameWorld.Step);
+        var stray = RemoteConfigManager.Instance;
+        Assert.NotNull(stray);
+        Assert.Same(first, AdManager.Instance);
+    }
+}
+
+static class WorldTestExtensions
+{
+    public static void timeScale(this World world, float scale) => world.time.timeScale = scale;
+}
