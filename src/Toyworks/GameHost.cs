@@ -40,7 +40,7 @@ public static class GameHost
             return ExitOk;
         }
 
-        GameConfig config;
+        LoadedConfig config;
         Dictionary<Game.Core.SceneIndex, FactoryLayout> factories;
         try
         {
@@ -91,7 +91,8 @@ public static class GameHost
 
         GameBootstrap.Start(world, new GameStartOptions
         {
-            config = config,
+            config = config.gameCfg,
+            uiConfig = config.uiConfig,
             preferences = preferences,
             factories = factories,
             noAds = cl.noAds,

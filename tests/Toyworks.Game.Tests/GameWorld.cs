@@ -11,7 +11,7 @@ namespace Toyworks.Game.Tests;
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    static readonly Lazy<(GameConfig config, Dictionary<SceneIndex, FactoryLayout> factories)> s_content =
+    static readonly Lazy<(LoadedConfig config, Dictionary<SceneIndex, FactoryLayout> factories)> s_content =
         new(() => GameStartOptions.LoadContent(ContentPaths.FindContentRoot()));
 
     public const float Step = 1f / 60f;
@@ -37,7 +37,8 @@ public sealed class GameWorld : IDisposable
         var (config, factories) = s_content.Value;
         GameBootstrap.Start(world, new GameStartOptions
         {
-            config = config,
+            config = config.gameCfg,
+            uiConfig = config.uiConfig,
             preferences = store,
             factories = factories,
             noAds = noAds,

@@ -11,6 +11,7 @@ namespace Toyworks.Game.Content;
 public sealed class GameStartOptions
 {
     public required GameConfig config;
+    public required UiConfig uiConfig;
     public required PreferenceStore preferences;
     public required IReadOnlyDictionary<SceneIndex, FactoryLayout> factories;
     public QVGameSetting gameSetting = new();
@@ -19,9 +20,9 @@ public sealed class GameStartOptions
     public bool noAds;
 
     /// <summary>Reads and checks every piece of content the game needs; a fault throws <see cref="ConfigException"/>.</summary>
-    public static (GameConfig config, Dictionary<SceneIndex, FactoryLayout> factories) LoadContent(string contentRoot)
+    public static (LoadedConfig config, Dictionary<SceneIndex, FactoryLayout> factories) LoadContent(string contentRoot)
     {
-        var config = ConfigLoader.Load(Path.Combine(contentRoot, ContentPaths.ConfigFolder));
+        var config = ConfigLoader.LoadAll(Path.Combine(contentRoot, ContentPaths.ConfigFolder));
         var factories = new Dictionary<SceneIndex, FactoryLayout>();
         foreach (var scene in Core.Save.GameplayData.Factories)
             factories[scene] = FactoryLayout.Load(contentRoot, scene);
@@ -54,7 +55,7 @@ public static class GameBootstrap
     /// </summary>
     static void BuildStartScene(Scene scene, GameStartOptions options)
     {
-        Add(scene, new ConfigManager { gameCfg = options.config });
+        Add(scene, new ConfigManager { gameCfg = options.config, uiConfig = options.uiConfig });
         Add(scene, new EventGlobalManager());
         Add(scene, new LoadingManager());
         Add(scene, new GUIManager());

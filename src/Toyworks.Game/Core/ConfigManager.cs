@@ -10,11 +10,19 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 {
     public GameConfig gameCfg = null!;
 
+    /// <summary>The panels the interface can open.</summary>
+    public UiConfig uiConfig = null!;
+
     protected override void Awake()
     {
         base.Awake();
         // Lookups must exist before the game manager reads the save, which the start scene guarantees by making
         // this service first.
-        gameCfg ??= ConfigLoader.Load(System.IO.Path.Combine(ContentPaths.FindContentRoot(), "config"));
+        if (gameCfg == null || uiConfig == null)
+        {
+            var loaded = ConfigLoader.LoadAll(ContentPaths.FindConfigDir());
+            gameCfg ??= loaded.gameCfg;
+            uiConfig ??= loaded.uiConfig;
+        }
     }
 }

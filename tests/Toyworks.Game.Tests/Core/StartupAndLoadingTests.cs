@@ -135,17 +135,33 @@ public class StartupAndLoadingTests
         }
     }
 
+    sealed class TestService : Singleton<TestService>;
+
     [Fact]
-    public void A_second_copy_of_a_service_is_reported_and_the_first_is_kept()
+    public void A_lookup_that_finds_two_copies_reports_it_and_keeps_the_first()
     {
-        using var game = GameWorld.StartLoaded();
-        var first = AdManager.Instance;
-        game.world.CreateObject("Stray").AddComponent<RemoteConfigManager>();
-        // The stray copy registered itself when it woke, as every service does; the lookup then finds two.
-        game.world.Tick(GameWorld.Step);
-        var stray = RemoteConfigManager.Instance;
-        Assert.NotNull(stray);
-        Assert.Same(first, AdManager.Instance);
+        var log = new MemoryLogSink();
+        var world = new World(new WorldOptions { logSink = log });
+        // Inactive objects have not woken, so neither copy has registered itself yet.
+        var a = world.CreateObject("A");
+        a.SetActive(false);
+        var first = a.AddComponent<TestService>();
+        var b = world.CreateObject("B");
+        b.SetActive(false);
+        b.AddComponent<TestService>();
+
+        Assert.Same(first, TestService.Instance);
+        Assert.True(log.Contains("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it."));
+    }
+
+    [Fact]
+    public void A_service_nobody_made_is_made_on_first_use_and_survives_scene_loads()
+    {
+        var world = new World(new WorldOptions { logSink = new MemoryLogSink() });
+        var service = TestService.Instance!;
+        Assert.Equal("(singleton) TestService", service.sceneObject.name);
+        Assert.Same(world.scenes.persistentScene, service.sceneObject.scene);
+        Assert.Same(service, TestService.Instance);
     }
 }
 
