@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Toyworks.Engine.Core;
+global using Toyworks.Engine.Scenes;

@@ -1,0 +1,38 @@
+using BenchmarkDotNet.Running;
+
+namespace Toyworks.Bench;
+
+/// <summary>
+/// <c>micro</c> runs the BenchmarkDotNet suites of the engine's hot paths; <c>frame</c> measures whole frames of a
+/// headless factory. Everything after the command goes to that command, so BenchmarkDotNet's own options
+/// (<c>--filter</c>, <c>--job short</c>) work unchanged.
+/// </summary>
+public static class Program
+{
+    const string Usage = """
+        usage: Toyworks.Bench micro [BenchmarkDotNet options, e.g. --filter '*Relay*' --job short]
+               Toyworks.Bench frame [--frames N] [--factory Map1|Map2|Map3] [--warmup N]
+        """;
+
+    public static int Main(string[] args)
+    {
+        string command = args.Length > 0 ? args[0] : "";
+        string[] rest = args.Length > 0 ? args[1..] : args;
+        switch (command)
+        {
+            case "micro":
+            {
+                // With no options BenchmarkDotNet would ask on the console which suite to run; "micro" means all of them.
+                var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length > 0 ? rest : ["--filter", "*"]);
+                foreach (var summary in summaries)
+                    if (summary.HasCriticalValidationErrors) return 1;
+                return 0;
+            }
+            case "frame":
+                return FrameHarness.Run(rest);
+            default:
+                Console.Error.WriteLine(Usage);
+                return 2;
+        }
+    }
+}
