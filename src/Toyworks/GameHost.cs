@@ -82,7 +82,7 @@ public static class GameHost
             window = RaylibWindow.Open(1280, 720, "Toyworks", world.log, out string? windowError);
             if (window == null)
             {
-                errors.WriteLine($"No window can be opened: {windowError}. Run with --headless, or under xvfb-run.");
+                errors.WriteLine($"No window can be opened: {windowError}");
                 return ExitNoDisplay;
             }
             world.display = window;

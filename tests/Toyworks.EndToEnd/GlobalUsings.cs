@@ -1,0 +1,3 @@
+global using System.Diagnostics;
+global using System.Text;
+global using System.Text.Json.Nodes;
