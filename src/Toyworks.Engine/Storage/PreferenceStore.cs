@@ -128,7 +128,13 @@ public sealed class PreferenceStore
         var keys = new List<string>(_values.Keys);
         keys.Sort(StringComparer.Ordinal);
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
+        {
+            Indented = true,
+            // The file is read by people and by this store, never embedded in a page: plain quotes and non-Latin
+            // letters stay readable instead of turning into \u escapes.
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        }))
         {
             writer.WriteStartObject();
             foreach (var key in keys)
