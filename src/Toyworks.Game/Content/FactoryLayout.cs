@@ -33,6 +33,12 @@ public sealed class FactoryLayout
     /// <summary>Where the player starts on a first visit.</summary>
     public Vector3 playerSpawn = new(0f, 0f, -6f);
 
+    /// <summary>Solid blocks on the floor (partitions, crates) that characters walk around.</summary>
+    public List<BoxPlacement> obstacles = new();
+
+    /// <summary>The trial objects a factory shows before its sites are placed; null when it has none.</summary>
+    public TestLayout? testLayout;
+
     public const string FolderName = "factories";
 
     public static string FileName(SceneIndex scene) => "map" + ((int)scene).ToString(CultureInfo.InvariantCulture) + ".json";
@@ -87,6 +93,37 @@ public sealed class FactoryLayout
                     layout.openings.Add(opening);
                 }
             }
+            if (root.TryGetProperty("obstacles", out var obstacles))
+            {
+                if (obstacles.ValueKind != JsonValueKind.Array) throw new ConfigException(shown, "obstacles", "expected a list");
+                int i = 0;
+                foreach (var o in obstacles.EnumerateArray())
+                {
+                    string at = $"obstacles[{i++}]";
+                    layout.obstacles.Add(new BoxPlacement
+                    {
+                        center = reader.Vector(o, "center", Vector3.Zero, at),
+                        size = reader.Vector(o, "size", Vector3.One, at),
+                        color = reader.Color(o, "color", "#9aa3b5", at),
+                    });
+                }
+            }
+            if (root.TryGetProperty("testLayout", out var test))
+            {
+                const string at = "testLayout";
+                var t = new TestLayout
+                {
+                    startMoney = (int)reader.Number(test, "startMoney", 0f, at),
+                    pile = reader.Vector(test, "pile", new Vector3(-6f, 0f, 0f), at),
+                    table = reader.Vector(test, "table", new Vector3(6f, 0f, 0f), at),
+                    pad = reader.Vector(test, "pad", new Vector3(0f, 0f, 5f), at),
+                    padPrice = (int)reader.Positive(test, "padPrice", 300f, at),
+                    door = reader.Vector(test, "door", new Vector3(0f, 0f, 10f), at),
+                    walkerFrom = reader.Vector(test, "walkerFrom", new Vector3(-8f, 0f, 6f), at),
+                    walkerTo = reader.Vector(test, "walkerTo", new Vector3(8f, 0f, 14f), at),
+                };
+                layout.testLayout = t;
+            }
             if (MathF.Abs(layout.playerSpawn.X) > layout.width / 2f || MathF.Abs(layout.playerSpawn.Z) > layout.depth / 2f)
                 throw new ConfigException(shown, "playerSpawn", "the player would start outside the hall");
             return layout;
@@ -119,24 +156,24 @@ public sealed class FactoryLayout
             return n > 0f ? n : throw new ConfigException(_file, Where(at, field), $"must be above 0, not {n.ToString(CultureInfo.InvariantCulture)}");
         }
 
-        public string Color(JsonElement obj, string field, string fallback)
+        public string Color(JsonElement obj, string field, string fallback, string at = "")
         {
-            string s = String(obj, field, fallback);
+            string s = String(obj, field, fallback, at);
             bool ok = s.Length is 7 or 9 && s[0] == '#';
             for (int i = 1; ok && i < s.Length; i++) ok = Uri.IsHexDigit(s[i]);
-            return ok ? s : throw new ConfigException(_file, field, $"'{s}' is not a colour like #RRGGBB");
+            return ok ? s : throw new ConfigException(_file, Where(at, field), $"'{s}' is not a colour like #RRGGBB");
         }
 
-        public Vector3 Vector(JsonElement obj, string field, Vector3 fallback)
+        public Vector3 Vector(JsonElement obj, string field, Vector3 fallback, string at = "")
         {
             if (!obj.TryGetProperty(field, out var v)) return fallback;
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
-                throw new ConfigException(_file, field, "expected three numbers [x, y, z]");
+                throw new ConfigException(_file, Where(at, field), "expected three numbers [x, y, z]");
             var n = new float[3];
             int i = 0;
             foreach (var e in v.EnumerateArray())
             {
-                if (e.ValueKind != JsonValueKind.Number) throw new ConfigException(_file, $"{field}[{i}]", "expected a number");
+                if (e.ValueKind != JsonValueKind.Number) throw new ConfigException(_file, $"{Where(at, field)}[{i}]", "expected a number");
                 n[i++] = e.GetSingle();
             }
             return new Vector3(n[0], n[1], n[2]);
@@ -158,6 +195,34 @@ public enum WallSide
     South,
     East,
     West,
+}
+
+/// <summary>A box standing on the floor: <see cref="center"/> is its foot point, <see cref="size"/> its extent.</summary>
+public sealed class BoxPlacement
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+    public string color = "#9aa3b5";
+}
+
+/// <summary>
+/// A trial corner of a factory: a pile that refills itself, a table that takes goods back, a pad to pay into, and a
+/// small room behind a door that a walking character visits. It lets the carrying and paying be played before the
+/// real sites exist.
+/// </summary>
+public sealed class TestLayout
+{
+    /// <summary>Money given when the trial corner is first built, so the pad can be paid.</summary>
+    public int startMoney;
+    public Vector3 pile;
+    public Vector3 table;
+    public Vector3 pad;
+    public int padPrice = 300;
+
+    /// <summary>The doorway of the small room (on its south wall).</summary>
+    public Vector3 door;
+    public Vector3 walkerFrom;
+    public Vector3 walkerTo;
 }
 
 /// <summary>A gap in one wall. <see cref="center"/> is measured along the wall from its middle.</summary>

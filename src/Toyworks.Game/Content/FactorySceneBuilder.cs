@@ -1,5 +1,7 @@
+using Toyworks.Engine.Physics;
 using Toyworks.Engine.Rendering;
 using Toyworks.Game.Core;
+using Toyworks.Game.Player;
 
 namespace Toyworks.Game.Content;
 
@@ -9,7 +11,11 @@ public sealed class FactoryScenePlan
     public required FactoryLayout layout;
     public required Mesh floor;
     public required Mesh walls;
+    public required Mesh obstacles;
     public required Color background;
+
+    /// <summary>The solid boxes of walls and obstacles: foot point and size, for colliders and the walkable area.</summary>
+    public required List<BoxPlacement> solids;
 }
 
 /// <summary>
@@ -28,12 +34,21 @@ public static class FactorySceneBuilder
 
     public static FactoryScenePlan Plan(FactoryLayout layout)
     {
+        var solids = new List<BoxPlacement>();
+        var obstacles = new MeshBuilder();
+        foreach (var o in layout.obstacles)
+        {
+            obstacles.AddBox(o.center + new Vector3(0f, o.size.Y / 2f, 0f), o.size, Color.FromHex(o.color));
+            solids.Add(o);
+        }
         return new FactoryScenePlan
         {
             layout = layout,
             floor = BuildFloor(layout),
-            walls = BuildWalls(layout),
+            walls = BuildWalls(layout, solids),
+            obstacles = obstacles.Build("Obstacles"),
             background = Color.Lerp(Color.FromHex(layout.wallColor), Color.white, 0.65f),
+            solids = solids,
         };
     }
 
@@ -41,12 +56,18 @@ public static class FactorySceneBuilder
     {
         var layout = plan.layout;
         scene.CreateObject("GameEventManager").AddComponent<GameEventManager>();
-        scene.CreateObject("GameController").AddComponent<GameController>();
+        var controller = scene.CreateObject("GameController").AddComponent<GameController>();
 
         var floor = scene.CreateObject("Floor");
         floor.AddComponent(new MeshRenderer { mesh = plan.floor });
         var walls = scene.CreateObject("Walls");
         walls.AddComponent(new MeshRenderer { mesh = plan.walls });
+        walls.AddComponent(new MeshRenderer { mesh = plan.obstacles });
+        foreach (var solid in plan.solids)
+        {
+            var box = walls.CreateChild("Solid", solid.center);
+            box.AddComponent(new BoxCollider { size = solid.size, center = new Vector3(0f, solid.size.Y / 2f, 0f) });
+        }
 
         var light = scene.CreateObject("Sun");
         light.transform.rotation = MathX.LookRotation(DirectionalLight.defaultDirection, Vector3.UnitY);
@@ -63,6 +84,21 @@ public static class FactorySceneBuilder
             farClipPlane = 200f,
         });
         camera.LookAtFrom(layout.playerSpawn, CameraPitch, CameraYaw, CameraDistance);
+
+        // The rig's player camera holds the spawn view until the player plugs itself in with
+        // VirtualCameraManager.Instance.SetPlayerTarget(its transform).
+        CameraRig.Create(scene, camera, layout.playerSpawn, new CameraRigSettings
+        {
+            pitchDegrees = CameraPitch,
+            yawDegrees = CameraYaw,
+            distance = CameraDistance,
+            orthographicSize = layout.cameraSize,
+        });
+        controller.joystick = scene.CreateObject("VirtualJoystick").AddComponent<VirtualJoystick>();
+
+        // Last: the walkable area is baked from every solid collider made above.
+        scene.world.navigation.Bake(Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(layout.width, 2f, layout.depth)),
+            agentRadius: 0.35f, cellSize: 0.25f);
     }
 
     /// <summary>Tiles in two tones so that movement over the floor can be seen, with a border where the walls stand.</summary>
@@ -88,21 +124,21 @@ public static class FactorySceneBuilder
     }
 
     /// <summary>The four walls as boxes, split around their openings, with a lighter cap along the top.</summary>
-    static Mesh BuildWalls(FactoryLayout layout)
+    static Mesh BuildWalls(FactoryLayout layout, List<BoxPlacement> solids)
     {
         var b = new MeshBuilder();
         var color = Color.FromHex(layout.wallColor);
         var cap = Color.Lerp(color, Color.white, 0.35f);
         float t = layout.wallThickness, h = layout.wallHeight;
         float hw = layout.width / 2f, hd = layout.depth / 2f;
-        AddWall(b, layout, WallSide.North, new Vector3(0f, 0f, hd + t / 2f), layout.width + 2f * t, alongX: true, t, h, color, cap);
-        AddWall(b, layout, WallSide.South, new Vector3(0f, 0f, -hd - t / 2f), layout.width + 2f * t, alongX: true, t, h, color, cap);
-        AddWall(b, layout, WallSide.East, new Vector3(hw + t / 2f, 0f, 0f), layout.depth, alongX: false, t, h, color, cap);
-        AddWall(b, layout, WallSide.West, new Vector3(-hw - t / 2f, 0f, 0f), layout.depth, alongX: false, t, h, color, cap);
+        AddWall(b, solids, layout, WallSide.North, new Vector3(0f, 0f, hd + t / 2f), layout.width + 2f * t, alongX: true, t, h, color, cap);
+        AddWall(b, solids, layout, WallSide.South, new Vector3(0f, 0f, -hd - t / 2f), layout.width + 2f * t, alongX: true, t, h, color, cap);
+        AddWall(b, solids, layout, WallSide.East, new Vector3(hw + t / 2f, 0f, 0f), layout.depth, alongX: false, t, h, color, cap);
+        AddWall(b, solids, layout, WallSide.West, new Vector3(-hw - t / 2f, 0f, 0f), layout.depth, alongX: false, t, h, color, cap);
         return b.Build("Walls");
     }
 
-    static void AddWall(MeshBuilder b, FactoryLayout layout, WallSide side, Vector3 middle, float length, bool alongX,
+    static void AddWall(MeshBuilder b, List<BoxPlacement> solids, FactoryLayout layout, WallSide side, Vector3 middle, float length, bool alongX,
         float thickness, float height, Color color, Color cap)
     {
         // Collect the openings of this side as [start, end] spans along the wall, then lay wall between them.
@@ -113,13 +149,13 @@ public static class FactorySceneBuilder
         float cursor = -length / 2f;
         foreach (var (start, end) in spans)
         {
-            AddSegment(b, middle, cursor, start, alongX, thickness, height, color, cap);
+            AddSegment(b, solids, middle, cursor, start, alongX, thickness, height, color, cap);
             cursor = MathF.Max(cursor, end);
         }
-        AddSegment(b, middle, cursor, length / 2f, alongX, thickness, height, color, cap);
+        AddSegment(b, solids, middle, cursor, length / 2f, alongX, thickness, height, color, cap);
     }
 
-    static void AddSegment(MeshBuilder b, Vector3 middle, float from, float to, bool alongX, float thickness, float height, Color color, Color cap)
+    static void AddSegment(MeshBuilder b, List<BoxPlacement> solids, Vector3 middle, float from, float to, bool alongX, float thickness, float height, Color color, Color cap)
     {
         float len = to - from;
         if (len <= 0.01f) return;
@@ -127,6 +163,7 @@ public static class FactorySceneBuilder
         var center = alongX ? middle + new Vector3(mid, height / 2f, 0f) : middle + new Vector3(0f, height / 2f, mid);
         var size = alongX ? new Vector3(len, height, thickness) : new Vector3(thickness, height, len);
         b.AddBox(center, size, color);
+        solids.Add(new BoxPlacement { center = center - new Vector3(0f, height / 2f, 0f), size = size });
         var capSize = alongX ? new Vector3(len, 0.12f, thickness + 0.1f) : new Vector3(thickness + 0.1f, 0.12f, len);
         b.AddBox(center + new Vector3(0f, height / 2f + 0.06f, 0f), capSize, cap);
     }
