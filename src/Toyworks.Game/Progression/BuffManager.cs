@@ -12,6 +12,15 @@ public sealed class BuffManager : QVSingleton<BuffManager>
     public int resumedProductivitySeconds { get; private set; }
     public int resumedPatinSeconds { get; private set; }
 
+    public bool isProductivityBoosted;
+    public bool isPatinBuff;
+
+    /// <summary>The pet's factor on the player's walking speed; 1 without a speed pet.</summary>
+    public float playerSpeedPetBuffFactor = 1f;
+
+    public bool IsProductivityBoosted => isProductivityBoosted;
+    public bool HasPatin => isPatinBuff;
+
     public void DoubleIncome(int seconds) => resumedDoubleIncomeSeconds = seconds;
     public void ProductivityBoost(int seconds) => resumedProductivitySeconds = seconds;
     public void PatinBuff(int seconds) => resumedPatinSeconds = seconds;

@@ -16,6 +16,14 @@ public sealed class AdManager : Singleton<AdManager>
     public bool initialized { get; private set; }
 
     public void Init() => initialized = true;
+
+    /// <summary>
+    /// Asks for a rewarded advertisement for <paramref name="placement"/>; <paramref name="onGetReward"/> runs only
+    /// when one was watched to its end, which cannot happen until the simulated network arrives.
+    /// </summary>
+    public void ShowRewardedAds(string placement, Action? onGetReward, Action? onStart = null, Action? onFinish = null)
+    {
+    }
 }
 
 /// <summary>Shows the advertisement that may cover the first loading screen.</summary>

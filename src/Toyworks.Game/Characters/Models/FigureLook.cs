@@ -1,0 +1,99 @@
+using Toyworks.Engine.Rendering;
+
+namespace Toyworks.Game.Characters.Models;
+
+/// <summary>Who a figure is; decides its clothes and headwear.</summary>
+public enum FigureRole
+{
+    Player = 0,
+    Customer = 1,
+    Staff = 2,
+    GrabboWorker = 3,
+    LankaWorker = 4,
+    HopselWorker = 5,
+    Vip = 6,
+}
+
+public enum FigureHat
+{
+    None = 0,
+    Cap = 1,
+    HardHat = 2,
+    TopHat = 3,
+    Beanie = 4,
+}
+
+/// <summary>
+/// The colours and accessories of one figure. Figures share their meshes whatever their look (every mesh is built
+/// white and tinted per renderer), so a new look costs no geometry and every figure's sleeves draw in one batch.
+/// </summary>
+public readonly record struct FigureLook(
+    FigureRole role,
+    Color skin,
+    Color hair,
+    Color shirt,
+    Color pants,
+    Color shoes,
+    FigureHat hat,
+    Color hatColor,
+    bool apron,
+    Color apronColor)
+{
+    static readonly Color[] s_skins = { Color.FromHex("#F6D2B4"), Color.FromHex("#EDBB92"), Color.FromHex("#C98E62"), Color.FromHex("#8E5B3C") };
+    static readonly Color[] s_hairs = { Color.FromHex("#3B2A20"), Color.FromHex("#6B4226"), Color.FromHex("#E3B862"), Color.FromHex("#232323"), Color.FromHex("#B5533C") };
+    static readonly Color[] s_shirts =
+    {
+        Color.FromHex("#FF7A7A"), Color.FromHex("#FFB347"), Color.FromHex("#7FD1AE"), Color.FromHex("#6EC6FF"),
+        Color.FromHex("#B39DDB"), Color.FromHex("#F7D060"), Color.FromHex("#FF8FB1"), Color.FromHex("#4DB6AC"),
+        Color.FromHex("#9CCC65"), Color.FromHex("#F48FB1"),
+    };
+    static readonly Color[] s_pants = { Color.FromHex("#3F51B5"), Color.FromHex("#5D6D7E"), Color.FromHex("#8D6E63"), Color.FromHex("#2E4057"), Color.FromHex("#D9C3A0"), Color.FromHex("#455A64") };
+    static readonly Color[] s_caps = { Color.FromHex("#E74C3C"), Color.FromHex("#3498DB"), Color.FromHex("#F1C40F"), Color.FromHex("#FFFFFF") };
+
+    static readonly Color Shoes = Color.FromHex("#3A3A44");
+    static readonly Color BrownHair = Color.FromHex("#4A3324");
+    static readonly Color LightSkin = Color.FromHex("#F6D2B4");
+
+    /// <summary>Bright red-orange with a yellow cap: the one figure the eye must find first on a busy floor.</summary>
+    public static FigureLook Player => new(FigureRole.Player, LightSkin, BrownHair,
+        Color.FromHex("#FF5A36"), Color.FromHex("#2D4F8B"), Shoes, FigureHat.Cap, Color.FromHex("#FFD23F"), false, default);
+
+    public static FigureLook Staff => new(FigureRole.Staff, Color.FromHex("#EDBB92"), Color.FromHex("#232323"),
+        Color.FromHex("#2EC4B6"), Color.FromHex("#E7D7B5"), Shoes, FigureHat.Cap, Color.FromHex("#137F75"), false, default);
+
+    public static FigureLook GrabboWorker => new(FigureRole.GrabboWorker, LightSkin, Color.FromHex("#6B4226"),
+        Color.FromHex("#FFFFFF"), Color.FromHex("#3D5A98"), Shoes, FigureHat.HardHat, Color.FromHex("#FFC83D"), true, Color.FromHex("#4A78C8"));
+
+    public static FigureLook LankaWorker => new(FigureRole.LankaWorker, Color.FromHex("#C98E62"), Color.FromHex("#232323"),
+        Color.FromHex("#FFE4EC"), Color.FromHex("#5B3A29"), Shoes, FigureHat.Beanie, Color.FromHex("#E84A7F"), true, Color.FromHex("#FF7BA5"));
+
+    public static FigureLook HopselWorker => new(FigureRole.HopselWorker, Color.FromHex("#EDBB92"), Color.FromHex("#E3B862"),
+        Color.FromHex("#FFF4D6"), Color.FromHex("#3E6B35"), Shoes, FigureHat.Cap, Color.FromHex("#FF8C2B"), true, Color.FromHex("#6CC04A"));
+
+    public static FigureLook Vip => new(FigureRole.Vip, LightSkin, Color.FromHex("#232323"),
+        Color.FromHex("#7B3FB8"), Color.FromHex("#2B1B45"), Color.FromHex("#1B1B1B"), FigureHat.TopHat, Color.FromHex("#26203A"), false, default);
+
+    public static FigureLook For(FigureRole role) => role switch
+    {
+        FigureRole.Player => Player,
+        FigureRole.Staff => Staff,
+        FigureRole.GrabboWorker => GrabboWorker,
+        FigureRole.LankaWorker => LankaWorker,
+        FigureRole.HopselWorker => HopselWorker,
+        FigureRole.Vip => Vip,
+        _ => new(FigureRole.Customer, LightSkin, BrownHair, s_shirts[0], s_pants[0], Shoes, FigureHat.None, default, false, default),
+    };
+
+    /// <summary>A customer in pleasant everyday colours drawn from <paramref name="random"/>; the same seed dresses the same crowd.</summary>
+    public static FigureLook RandomCustomer(Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        var skin = s_skins[random.Next(s_skins.Length)];
+        var hair = s_hairs[random.Next(s_hairs.Length)];
+        var shirt = s_shirts[random.Next(s_shirts.Length)];
+        var pants = s_pants[random.Next(s_pants.Length)];
+        bool cap = random.Next(4) == 0;
+        var capColor = s_caps[random.Next(s_caps.Length)];
+        return new(FigureRole.Customer, skin, hair, shirt, pants, Shoes, cap ? FigureHat.Cap : FigureHat.None, capColor, false, default);
+    }
+}
