@@ -42,10 +42,10 @@ public static class Effects
     /// Plays a puff at <paramref name="position"/> (world space) from the pool "PoofFx"; it returns to the pool by itself
     /// when its last cube has faded. After the pool holds enough copies for the puffs in flight, this allocates nothing.
     /// </summary>
-    public static ParticleBurst PlayPoofFx(World world, Vector3 position)
+    public static ParticleBurst PlayPoofFx(World world, Vector3 position, Prefab? template = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var obj = world.pools.Spawn(PoofFxPrefab, PoofPoolName, position, Quaternion.Identity);
+        var obj = world.pools.Spawn(template ?? PoofFxPrefab, PoofPoolName, position, Quaternion.Identity);
         var burst = obj.GetComponent<ParticleBurst>()
             ?? throw new InvalidOperationException($"'{obj.name}' from pool '{PoofPoolName}' carries no ParticleBurst.");
         burst.Play();

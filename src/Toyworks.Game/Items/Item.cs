@@ -292,8 +292,7 @@ public sealed class Item : QVBehaviour
     public void PlayPoofFx()
     {
         if (fxTemplate == null || !sceneObject.activeInHierarchy) return;
-        var fx = PoolHelper.Spawn(fxTemplate, transform.position - new Vector3(0f, PoofDrop, 0f), Quaternion.Identity, Pool.PoofFx);
-        fx.GetComponent<PoofFxCallback>()?.Play();
+        Fx.Effects.PlayPoofFx(world, transform.position - new Vector3(0f, PoofDrop, 0f), fxTemplate);
     }
 
     /// <summary>

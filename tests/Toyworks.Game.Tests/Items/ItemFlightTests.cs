@@ -209,45 +209,15 @@ public class ItemFlightTests
         var w = new ItemTestWorld();
         var item = w.Spawn(ItemType.Carrot, new Vector3(1f, 2f, 3f));
         item.PlayPoofFx();
-        var pool = w.world.pools.GetPool(PoofFx.PoolName)!;
+        var pool = w.world.pools.GetPool(Toyworks.Game.Fx.Effects.PoofPoolName)!;
         Assert.Equal(1, pool.spawnedCount);
-        var fx = w.world.FindObjectOfType<PoofFxCallback>()!;
+        var fx = w.world.FindObjectOfType<Toyworks.Engine.Particles.ParticleBurst>()!;
         Assert.Equal(new Vector3(1f, 2f - Item.PoofDrop, 3f), fx.transform.position);
 
-        w.RunFor(0.5);
+        w.RunFor(1.0);
 
         Assert.Equal(0, pool.spawnedCount);
         Assert.Equal(1, pool.availableCount);
         Assert.Equal(Pool.PoofFx.ToString(), pool.name);
-    }
-
-    [Fact]
-    public void An_installed_effect_player_plays_the_puff_and_its_stop_report_returns_it()
-    {
-        var w = new ItemTestWorld();
-        var player = new RecordingFxPlayer();
-        PoofFx.player = player;
-        try
-        {
-            w.Spawn(ItemType.Coffee).PlayPoofFx();
-            var fx = Assert.Single(player.played);
-            w.RunFor(1);
-            Assert.True(fx.sceneObject.activeSelf); // the effect has not said it stopped
-
-            fx.OnEffectStopped();
-
-            Assert.False(fx.sceneObject.activeSelf);
-            Assert.True(w.world.pools.GetPool(ItemPrefabs.PoofFxName)!.IsAvailable(fx.sceneObject));
-        }
-        finally
-        {
-            PoofFx.player = null;
-        }
-    }
-
-    sealed class RecordingFxPlayer : IPoofFxPlayer
-    {
-        public readonly List<PoofFxCallback> played = new();
-        public void Play(PoofFxCallback fx) => played.Add(fx);
     }
 }

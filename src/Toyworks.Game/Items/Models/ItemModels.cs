@@ -32,7 +32,6 @@ public static class ItemModels
     static readonly Lazy<Mesh> s_flap = new(() => new MeshBuilder()
         .AddBox(new Vector3(FlapSize.X * 0.5f, 0f, 0f), FlapSize, KraftDark)
         .Build("CartonFlap"));
-    static readonly Lazy<Mesh> s_poof = new(BuildPoof);
 
     /// <summary>The kinds that have a model: every single kind except <see cref="ItemType.None"/>.</summary>
     public static readonly ItemType[] Kinds =
@@ -53,7 +52,6 @@ public static class ItemModels
     public static Mesh Flap => s_flap.Value;
 
     /// <summary>The built-in puff cloud.</summary>
-    public static Mesh Poof => s_poof.Value;
 
     static Dictionary<ItemType, Mesh> BuildAll() => new()
     {
@@ -200,13 +198,4 @@ public static class ItemModels
         return b.Build("Money");
     }
 
-    static Mesh BuildPoof()
-    {
-        var b = new MeshBuilder();
-        b.AddSphere(new Vector3(0f, 0.12f, 0f), 0.14f, White, 8, 4);
-        b.AddSphere(new Vector3(0.13f, 0.08f, 0.04f), 0.1f, White, 8, 4);
-        b.AddSphere(new Vector3(-0.12f, 0.09f, -0.05f), 0.1f, White, 8, 4);
-        b.AddSphere(new Vector3(0.02f, 0.07f, -0.13f), 0.09f, White, 8, 4);
-        return b.Build("PoofFx");
-    }
 }

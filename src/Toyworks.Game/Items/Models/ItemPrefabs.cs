@@ -4,8 +4,8 @@ using Toyworks.Engine.Rendering;
 namespace Toyworks.Game.Items.Models;
 
 /// <summary>
-/// The item prefabs the item pools copy, by the template names of the item configuration ("GrabboToy", "Money", ...),
-/// and the puff effect "PoofFx". Built once per process; their meshes are shared by every copy, so making a copy
+/// The item prefabs the item pools copy, by the template names of the item configuration ("GrabboToy", "Money", ...).
+/// Built once per process; their meshes are shared by every copy, so making a copy
 /// builds no geometry and drawing all copies of a kind is one instanced batch.
 /// <para>
 /// A copy is a root with the <see cref="Item"/> component and two children: "Normal" (the full model; for a boxed
@@ -14,7 +14,6 @@ namespace Toyworks.Game.Items.Models;
 /// </summary>
 public static class ItemPrefabs
 {
-    public const string PoofFxName = "PoofFx";
 
     static readonly Lazy<Registry> s_registry = new(Build);
 
@@ -22,7 +21,6 @@ public static class ItemPrefabs
     {
         public readonly Dictionary<string, Prefab> byName = new(StringComparer.Ordinal);
         public readonly Dictionary<Prefab, ItemType> types = new();
-        public Prefab poof = null!;
     }
 
     /// <summary>The prefab of that template name; throws, naming the known ones, for an unknown name.</summary>
@@ -54,29 +52,24 @@ public static class ItemPrefabs
         throw new ArgumentException($"Prefab '{prefab.name}' is not an item prefab of ItemPrefabs; pass its ItemType to ItemUtils.SpawnItem.", nameof(prefab));
     }
 
-    /// <summary>The puff played when an item lands.</summary>
-    public static Prefab PoofFx => s_registry.Value.poof;
-
     /// <summary>Whether a name is a known item template (for content checks).</summary>
     public static bool Contains(string name) => s_registry.Value.byName.ContainsKey(name);
 
     static Registry Build()
     {
         var r = new Registry();
-        r.poof = new Prefab(PoofFxName, BuildPoof);
-        r.byName.Add(PoofFxName, r.poof);
         foreach (var kind in ItemModels.Kinds)
         {
             Prefab? prefab = null;
             var type = kind;
-            prefab = new Prefab(kind.ToString(), obj => BuildItem(obj, type, prefab!, r.poof));
+            prefab = new Prefab(kind.ToString(), obj => BuildItem(obj, type, prefab!));
             r.byName.Add(prefab.name, prefab);
             r.types.Add(prefab, kind);
         }
         return r;
     }
 
-    static void BuildItem(SceneObject obj, ItemType type, Prefab self, Prefab poof)
+    static void BuildItem(SceneObject obj, ItemType type, Prefab self)
     {
         var normal = obj.CreateChild("Normal");
         normal.AddComponent(new MeshRenderer { mesh = ItemModels.Full(type) });
@@ -102,7 +95,7 @@ public static class ItemPrefabs
             canOptimized = true,
             normalModel = normal,
             optimizedModel = optimized,
-            fxTemplate = poof,
+            fxTemplate = Fx.Effects.PoofFxPrefab,
             template = self,
         });
 
@@ -113,11 +106,4 @@ public static class ItemPrefabs
         }
     }
 
-    static void BuildPoof(SceneObject obj)
-    {
-        var cloud = obj.CreateChild("Cloud");
-        cloud.AddComponent(new MeshRenderer { mesh = ItemModels.Poof });
-        cloud.transform.localScale = Vector3.Zero;
-        obj.AddComponent(new Items.PoofFxCallback { cloud = cloud });
-    }
 }
