@@ -58,6 +58,9 @@ public sealed class GameWorld : IDisposable
     }
 
     public GameManager Gm => GameManager.Instance!;
+
+    /// <summary>The shipped layout of a factory, as the game loaded it.</summary>
+    public FactoryLayout Layout(SceneIndex scene) => s_content.Value.factories[scene];
     public EventGlobalManager Evm => EventGlobalManager.Instance!;
     public LoadingManager Loading => LoadingManager.Instance!;
 

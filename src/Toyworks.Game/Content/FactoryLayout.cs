@@ -113,11 +113,10 @@ public sealed class FactoryLayout
                 const string at = "testLayout";
                 var t = new TestLayout
                 {
-                    startMoney = (int)reader.Number(test, "startMoney", 0f, at),
                     pile = reader.Vector(test, "pile", new Vector3(-6f, 0f, 0f), at),
                     table = reader.Vector(test, "table", new Vector3(6f, 0f, 0f), at),
                     pad = reader.Vector(test, "pad", new Vector3(0f, 0f, 5f), at),
-                    padPrice = (int)reader.Positive(test, "padPrice", 300f, at),
+                    padPrice = (int)reader.Positive(test, "padPrice", 150f, at),
                     door = reader.Vector(test, "door", new Vector3(0f, 0f, 10f), at),
                     walkerFrom = reader.Vector(test, "walkerFrom", new Vector3(-8f, 0f, 6f), at),
                     walkerTo = reader.Vector(test, "walkerTo", new Vector3(8f, 0f, 14f), at),
@@ -212,12 +211,11 @@ public sealed class BoxPlacement
 /// </summary>
 public sealed class TestLayout
 {
-    /// <summary>Money given when the trial corner is first built, so the pad can be paid.</summary>
-    public int startMoney;
     public Vector3 pile;
     public Vector3 table;
     public Vector3 pad;
-    public int padPrice = 300;
+    /// <summary>Below the money of a new game, so the pad can be paid with what the player starts with.</summary>
+    public int padPrice = 150;
 
     /// <summary>The doorway of the small room (on its south wall).</summary>
     public Vector3 door;

@@ -68,6 +68,7 @@ public static class FactorySceneBuilder
             var box = walls.CreateChild("Solid", solid.center);
             box.AddComponent(new BoxCollider { size = solid.size, center = new Vector3(0f, solid.size.Y / 2f, 0f) });
         }
+        if (layout.testLayout != null) TrialCornerBuilder.Build(scene, layout.testLayout);
 
         var light = scene.CreateObject("Sun");
         light.transform.rotation = MathX.LookRotation(DirectionalLight.defaultDirection, Vector3.UnitY);
@@ -95,6 +96,7 @@ public static class FactorySceneBuilder
             orthographicSize = layout.cameraSize,
         });
         controller.joystick = scene.CreateObject("VirtualJoystick").AddComponent<VirtualJoystick>();
+        PlayerBuilder.Create(scene, layout.playerSpawn, CameraYaw);
 
         // Last: the walkable area is baked from every solid collider made above.
         scene.world.navigation.Bake(Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(layout.width, 2f, layout.depth)),

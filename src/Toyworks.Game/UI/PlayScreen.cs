@@ -24,12 +24,10 @@ public sealed class PlayScreen : QVBehaviour
         var screen = canvas.sceneObject.AddComponent<PlayScreen>();
         screen.root = canvas;
         var panel = UIBuilder.CreateImage(canvas.transform, "MoneyPanel", UIColors.PanelDark, UIBuilder.TopLeft, new Vector2(40f, -40f), new Vector2(420f, 100f), 50f);
-        panel.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 1f);
-        var coin = UIBuilder.CreateImage(panel.transform, "Coin", UIColors.Coin, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(74f, 74f));
+        var coin = UIBuilder.CreateImage(panel.transform, "Coin", UIColors.Coin, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(74f, 74f));
         coin.ellipse = true;
         UIBuilder.CreateText(coin.transform, "Sign", "$", 50f, UIColors.CoinEdge, UIBuilder.Center, Vector2.Zero, new Vector2(74f, 74f));
         screen.moneyText = UIBuilder.CreateText(panel.transform, "Money", "0", 56f, UIColors.TextLight, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(290f, 90f), TextAnchor.MiddleLeft);
-        screen.moneyText.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
         screen.moneyText.outline = true;
         canvas.sceneObject.SetActive(false);
         return screen;

@@ -41,6 +41,12 @@ public sealed class PlayerRig : IDisposable
     public PlayerRig(Vector3? spawn = null)
     {
         game = GameWorld.StartLoaded();
+        // These tests bring their own player and piles: the factory's own player and trial corner step aside.
+        var scenePlayer = PlayerController.Instance;
+        if (scenePlayer != null) game.world.Destroy(scenePlayer.sceneObject);
+        var trial = game.world.FindObjectOfType<Toyworks.Game.Content.TrialSite>();
+        if (trial != null) game.world.Destroy(trial.sceneObject);
+        game.world.Tick(GameWorld.Step);
         GameController.Instance!.joystick = stick;
         var obj = game.world.CreateObject("Player");
         obj.transform.position = spawn ?? Vector3.Zero;
