@@ -25,8 +25,9 @@ public struct RenderStats
 
 /// <summary>
 /// Draws a world with Raylib: per camera the registered mesh renderers, grouped by mesh so that every mesh is one
-/// draw call (instanced when it has more than one copy), then the canvases. Meshes are uploaded the first time they
-/// are drawn and kept until the renderer closes; a mesh is immutable, so its id is its cache key.
+/// draw call (instanced when it has more than one copy), and the world canvases that keep their orientation (floor
+/// decals); then, over that, the camera-facing world canvases and the screen canvases. Meshes are uploaded the first
+/// time they are drawn and kept until the renderer closes; a mesh is immutable, so its id is its cache key.
 /// Nothing here allocates once every mesh has been seen and every batch has grown to its largest.
 /// </summary>
 sealed unsafe class RaylibRenderer : IDisposable
@@ -51,6 +52,16 @@ sealed unsafe class RaylibRenderer : IDisposable
     readonly int[] _lightLocs = new int[6];
     readonly RaylibFont _font;
     RenderStats _stats;
+
+    // Whole pixels keep screen text crisp; on a canvas lying in the world a "pixel" is a canvas unit, and rounding to
+    // it would only shift glyphs off their layout.
+    bool _snapToPixels = true;
+
+    /// <summary>
+    /// How far a canvas lying in the world is pulled towards the camera (world units), so that a decal placed exactly on
+    /// a floor or plate does not fight it for depth. Small enough not to show against a character's feet.
+    /// </summary>
+    const float OrientedCanvasLift = 0.01f;
 
     public RaylibRenderer(EngineLog log)
     {
@@ -92,6 +103,14 @@ sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
         SetLight(registry.mainLight);
+        // Canvases lying in the world lay out in their own units, independent of the camera and the target size, so one
+        // layout serves every camera; the UI pass leaves them alone.
+        var canvases = registry.GetCanvasesInDrawOrder();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.keepsOrientation && !c.isNested) c.Layout(new Vector2(width, height));
+        }
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(registry, _cameras[i], width, height);
     }
 
@@ -190,7 +209,65 @@ sealed unsafe class RaylibRenderer : IDisposable
             batch.count = 0;
         }
         _active.Clear();
+        DrawOrientedCanvases(registry, cam);
         EndMode3D();
+    }
+
+    /// <summary>
+    /// Draws the world canvases that keep their orientation with the 2D routines of the UI pass, each through its
+    /// object's world matrix. They come after every opaque mesh so that their alpha blends over the floor they lie on,
+    /// with the depth test on (a character standing on a pad hides that part of its ring) and depth writes off (their
+    /// own overlapping shapes, and other transparent decals, blend in draw order instead of cutting each other out).
+    /// </summary>
+    void DrawOrientedCanvases(RenderRegistry registry, Camera cam)
+    {
+        var canvases = registry.GetCanvasesInDrawOrder();
+        bool any = false;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.keepsOrientation || canvas.isNested || !canvas.isVisible || !cam.DrawsLayer(canvas.sceneObject.layer)) continue;
+            if (!any)
+            {
+                // Raylib batches 2D shapes and draws them with whatever state holds when the batch is flushed: flush the
+                // meshes' work first, and again below before the state goes back.
+                Rlgl.DrawRenderBatchActive();
+                // The flip from the drawing plane's +Y down to the canvas's +Y up turns the shapes' winding round; and a
+                // decal should show from either side anyway.
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                _snapToPixels = false;
+                any = true;
+            }
+            Rlgl.PushMatrix();
+            var m = OrientedCanvasMatrix(canvas, cam);
+            Rlgl.MultMatrixf(&m.M11);
+            DrawCanvas(canvas);
+            Rlgl.PopMatrix();
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        _snapToPixels = true;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Drawing-plane point (x, y, +Y down, canvas units) to world: scaled to world units with Y flipped to the
+    /// canvas's +Y up, then the object's own matrix, then the small lift towards the camera.
+    /// </summary>
+    static Matrix4x4 OrientedCanvasMatrix(Canvas canvas, Camera cam)
+    {
+        float w = canvas.worldUnitsPerCanvasUnit;
+        // Z is scaled to nothing: Raylib gives every 2D shape a slightly different depth of its own (to layer them
+        // without a depth buffer), which in the world would push shapes off the canvas's plane.
+        var m = Matrix4x4.CreateScale(w, -w, 0f) * canvas.transform.localToWorldMatrix;
+        var lift = -cam.transform.forward * OrientedCanvasLift;
+        m.M41 += lift.X;
+        m.M42 += lift.Y;
+        m.M43 += lift.Z;
+        // System.Numerics keeps a row-vector matrix row by row, which is exactly the column-major array rlgl reads.
+        return m;
     }
 
     Batch BatchOf(EngineMesh mesh)
@@ -250,7 +327,7 @@ sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.isNested) c.Layout(size);
+            if (!c.isNested && !c.keepsOrientation) c.Layout(size);
         }
         // World labels: a few dozen at most; an insertion pass by depth keeps nearer labels on top without sorting lists.
         float lastDepth = float.PositiveInfinity;
@@ -260,7 +337,7 @@ sealed unsafe class RaylibRenderer : IDisposable
             for (int i = 0; i < canvases.Count; i++)
             {
                 var c = canvases[i];
-                if (c.renderMode != CanvasRenderMode.WorldSpace || c.isNested || !c.isVisible) continue;
+                if (c.renderMode != CanvasRenderMode.WorldSpace || c.keepsOrientation || c.isNested || !c.isVisible) continue;
                 if (c.viewDepth < lastDepth && (next == null || c.viewDepth > next.viewDepth)) next = c;
             }
             if (next == null) break;
@@ -372,7 +449,8 @@ sealed unsafe class RaylibRenderer : IDisposable
         var rc = ToRaylib(color);
         bool outline = text.outline && text.outlineWidth > 0f;
         var oc = outline ? ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * color.a)) : default;
-        float ow = outline ? MathF.Max(1f, text.outlineWidth * scale) : 0f;
+        float ow = outline ? text.outlineWidth * scale : 0f;
+        if (outline && _snapToPixels) ow = MathF.Max(1f, ow);
         var font = _font.font;
         var cps = layout.codepoints;
         var xs = layout.glyphX;
@@ -381,13 +459,15 @@ sealed unsafe class RaylibRenderer : IDisposable
         {
             var line = lines[l];
             float x0 = box.x + (box.width - line.width * scale) * align.X;
-            float y = MathF.Round(top + l * lineH);
+            float y = top + l * lineH;
+            if (_snapToPixels) y = MathF.Round(y);
             int end = line.start + line.count;
             for (int i = line.start; i < end; i++)
             {
                 int cp = cps[i];
                 if (cp == ' ' || cp == '\n') continue;
-                var p = new Vector2(MathF.Round(x0 + xs[i] * scale), y);
+                float x = x0 + xs[i] * scale;
+                var p = new Vector2(_snapToPixels ? MathF.Round(x) : x, y);
                 if (outline)
                 {
                     DrawTextCodepoint(font, cp, p + new Vector2(-ow, 0), size, oc);

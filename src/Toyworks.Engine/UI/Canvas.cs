@@ -6,7 +6,8 @@ public enum CanvasRenderMode
 {
     /// <summary>Drawn over the 3D view, filling the window.</summary>
     ScreenSpaceOverlay,
-    /// <summary>A label at a point of the world (above a site or a character), projected by the main camera.</summary>
+    /// <summary>A label at a point of the world (above a site or a character), projected by the main camera; or, with
+    /// <see cref="Canvas.faceCamera"/> off, a decal lying in the world (the ring on a floor pad).</summary>
     WorldSpace,
 }
 
@@ -18,9 +19,14 @@ public enum CanvasRenderMode
 /// the window's aspect makes it (1920 at 16:9, wider on wider windows): lay panels out against the edges with anchors,
 /// not against a fixed width. Canvas coordinates have +Y up and their origin at the bottom left.</para>
 /// <para>World canvases are as big as their own <see cref="RectTransform.sizeDelta"/> (canvas units), with
-/// <see cref="worldUnitsPerCanvasUnit"/> world units per canvas unit; their pivot sits at the object's position and
-/// they always face the screen (the game turns its labels to the camera anyway). They draw after the 3D scene and
-/// before the screen canvases, farthest first, on top of the meshes.</para>
+/// <see cref="worldUnitsPerCanvasUnit"/> world units per canvas unit, and their pivot sits at the object's position.
+/// By default (<see cref="faceCamera"/>) they face the screen whatever the object's rotation (the game turns its labels
+/// to the camera anyway) and draw after the 3D scene and before the screen canvases, farthest first, on top of the
+/// meshes. A world canvas with <see cref="faceCamera"/> off keeps its object's orientation instead (a decal on a floor
+/// pad): it lies in its object's local XY plane and reads the right way round seen along its +Z axis, as a label given
+/// the camera's rotation does (so a canvas turned +90° about X lies face up, its top away from the factory camera).
+/// It is drawn inside the 3D pass, in perspective and hidden by the meshes in front of it, from both sides. The
+/// pointer does not reach such canvases.</para>
 /// <para>A canvas under another canvas is drawn as part of it, in hierarchy order; only root canvases sort by
 /// <see cref="sortingOrder"/>.</para>
 /// </summary>
@@ -53,19 +59,32 @@ public sealed class Canvas : Component
     /// <summary>World canvases: world units one canvas unit covers (0.01: a 200-unit-wide label is 2 world units wide).</summary>
     public float worldUnitsPerCanvasUnit = 0.01f;
 
-    /// <summary>World canvases: the camera that projects them; null uses the main camera.</summary>
+    /// <summary>World canvases: the camera that projects them; null uses the main camera. Unused when <see cref="faceCamera"/> is off.</summary>
     public Camera? worldCamera;
 
-    /// <summary>Screen pixels per canvas unit in the last layout.</summary>
+    /// <summary>
+    /// World canvases: true draws the canvas as a label that always faces the screen (above a site or a character);
+    /// false lays it in the world with its object's full rotation and scale (a ring and price lying on a floor pad).
+    /// </summary>
+    public bool faceCamera = true;
+
+    /// <summary>A world canvas that keeps its object's orientation, drawn by the 3D pass instead of the UI pass.</summary>
+    public bool keepsOrientation => renderMode == CanvasRenderMode.WorldSpace && !faceCamera;
+
+    /// <summary>Screen pixels per canvas unit in the last layout; 1 on a canvas that <see cref="keepsOrientation"/>.</summary>
     public float scaleFactor { get; private set; } = 1f;
 
     /// <summary>Size of the canvas in canvas units in the last layout.</summary>
     public Vector2 size { get; private set; }
 
-    /// <summary>Screen position (pixels, +Y down) of canvas point (0, 0) in the last layout.</summary>
+    /// <summary>
+    /// Screen position (pixels, +Y down) of canvas point (0, 0) in the last layout. A canvas that
+    /// <see cref="keepsOrientation"/> has no place on the screen: its "screen" is its own plane, origin at canvas
+    /// point (0, 0), one unit per canvas unit and +Y down, which the 3D pass maps into the world.
+    /// </summary>
     public Vector2 screenOrigin { get; private set; }
 
-    /// <summary>False when the last layout found a world canvas behind its camera or without one.</summary>
+    /// <summary>False when the last layout found a world canvas that faces the camera behind its camera or without one.</summary>
     public bool isVisible { get; private set; }
 
     /// <summary>World canvases: distance in front of the camera in the last layout, for drawing far labels first.</summary>
@@ -123,7 +142,20 @@ public sealed class Canvas : Component
         _drawList.Clear();
         isVisible = false;
         Rect root;
-        if (renderMode == CanvasRenderMode.WorldSpace)
+        if (keepsOrientation)
+        {
+            // The 3D pass places the whole canvas with its object's matrix, so the layout needs no camera and does
+            // not change as the view moves; the screen fields then hold the canvas's own plane (see screenOrigin).
+            scaleFactor = 1f;
+            screenOrigin = Vector2.Zero;
+            viewDepth = 0f;
+            var rt = GetComponent<RectTransform>();
+            var s = rt != null ? rt.sizeDelta : new Vector2(100f, 100f);
+            var pivot = rt != null ? rt.pivot : new Vector2(0.5f, 0.5f);
+            root = new Rect(-s * pivot, s);
+            size = s;
+        }
+        else if (renderMode == CanvasRenderMode.WorldSpace)
         {
             var cam = worldCamera != null && worldCamera.isActiveAndEnabled ? worldCamera : world.renderRegistry.mainCamera;
             if (cam == null) return;

@@ -103,7 +103,8 @@ public sealed class EventSystem : Component, ITickSystem
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var c = list[i];
-                if (c.renderMode != mode || !c.isVisible || c.isNested) continue;
+                // A canvas lying in the world has no screen boxes to test; nothing on the floor pads takes a tap.
+                if (c.renderMode != mode || !c.isVisible || c.isNested || c.keepsOrientation) continue;
                 var graphics = c.drawList;
                 for (int j = graphics.Count - 1; j >= 0; j--)
                 {

@@ -32,10 +32,11 @@ public abstract class Graphic : Component, IFadeable
     /// <summary>The box in canvas units (+Y up), scales applied.</summary>
     public Rect canvasRect { get; internal set; }
 
-    /// <summary>The box in screen pixels (+Y down, origin top left).</summary>
+    /// <summary>The box in screen pixels (+Y down, origin top left); on a canvas that keeps its orientation, the box on
+    /// the canvas's own plane (see <see cref="Canvas.screenOrigin"/>).</summary>
     public Rect screenRect { get; internal set; }
 
-    /// <summary>Screen pixels per canvas unit for this graphic, counting its canvas and every scale above it.</summary>
+    /// <summary>Screen pixels (or, see <see cref="screenRect"/>, plane units) per canvas unit for this graphic, counting its canvas and every scale above it.</summary>
     public float pixelScale { get; internal set; } = 1f;
 
     /// <summary>Alpha of the canvas groups above it, multiplied.</summary>

@@ -56,6 +56,8 @@ public static class FactorySceneBuilder
     {
         var layout = plan.layout;
         scene.CreateObject("GameEventManager").AddComponent<GameEventManager>();
+        // The site registry comes before any site: bought sites register in their creation step.
+        scene.CreateObject("SiteManager").AddComponent<Sites.SiteManager>();
         var controller = scene.CreateObject("GameController").AddComponent<GameController>();
 
         var floor = scene.CreateObject("Floor");

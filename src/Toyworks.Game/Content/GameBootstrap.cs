@@ -66,6 +66,7 @@ public static class GameBootstrap
         Add(scene, new PushNotificationManager());
         Add(scene, new BuffManager());
         Add(scene, new AudioAssistant());
+        Add(scene, new Regions.ExtraConditionManager());
         Add(scene, new GameManager
         {
             preferences = options.preferences,

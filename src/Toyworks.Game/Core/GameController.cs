@@ -38,7 +38,7 @@ public sealed class GameController : QVBehaviour
 
     public void ReleaseJoystick() => joystick?.Release();
 
-    void OnStallSiteAvailable(Component stall) => UpdateIncomeFormula();
+    void OnStallSiteAvailable(Sites.StallSite stall) => UpdateIncomeFormula();
 
     void OnWorkerHireUpgrade(Config.UniqueID staffLine) => UpdateIncomeFormula();
 

@@ -12,7 +12,7 @@ public sealed class GameEventManager : QVBehaviour
     public static GameEventManager? Instance { get; private set; }
 
     /// <summary>A stall opened, or a customer place of it became free. The payload is the stall.</summary>
-    public readonly Relay<Component> OnStallSiteAvailable = new();
+    public readonly Relay<Sites.StallSite> OnStallSiteAvailable = new();
     public readonly Relay<UniqueID> OnAccessibleUnlocked = new();
     public readonly Relay<ExtraConditionBase> OnExtraConditionTrigger = new();
     public readonly Relay<UniqueID> OnWorkerStatsUpgrade = new();

@@ -12,12 +12,18 @@ public sealed class BuffManager : QVSingleton<BuffManager>
     public int resumedProductivitySeconds { get; private set; }
     public int resumedPatinSeconds { get; private set; }
 
+    /// <summary>Double income: every bill collected from a money pile is worth twice as much.</summary>
+    public bool isIncomeDoubled;
     public bool isProductivityBoosted;
     public bool isPatinBuff;
 
     /// <summary>The pet's factor on the player's walking speed; 1 without a speed pet.</summary>
     public float playerSpeedPetBuffFactor = 1f;
 
+    /// <summary>The pet's factor on collected income; 1 without an income pet. Money piles read it as each bill lands.</summary>
+    public float incomePetBuffFactor = 1f;
+
+    public bool IsIncomeDoubled => isIncomeDoubled;
     public bool IsProductivityBoosted => isProductivityBoosted;
     public bool HasPatin => isPatinBuff;
 

@@ -88,8 +88,9 @@ public static class RegionPadBuilder
     {
         var canvas = UIBuilder.CreateWorldCanvas(pad.transform, "Canvas", new Vector3(0f, PlateHeight + 0.01f, 0f), new Vector2(CanvasUnits, CanvasUnits));
         canvas.worldUnitsPerCanvasUnit = MathF.Min(size.X, size.Y) * 0.85f / CanvasUnits;
+        canvas.faceCamera = false;
         // Face up, lying on the plate.
-        canvas.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI * 0.5f);
+        canvas.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
         return canvas;
     }
 

@@ -24,6 +24,12 @@ public sealed class AdManager : Singleton<AdManager>
     public void ShowRewardedAds(string placement, Action? onGetReward, Action? onStart = null, Action? onFinish = null)
     {
     }
+
+    /// <summary>Placements that asked for an occasion interstitial, oldest first; none is shown until the network arrives.</summary>
+    public readonly List<string> interRequests = new();
+
+    /// <summary>An occasion for an interstitial advertisement (a site bought, a rating refused).</summary>
+    public void TryShowInter(string placement) => interRequests.Add(placement);
 }
 
 /// <summary>Shows the advertisement that may cover the first loading screen.</summary>

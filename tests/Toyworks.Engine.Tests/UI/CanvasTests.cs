@@ -88,6 +88,25 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_world_canvas_that_keeps_its_orientation_lays_out_on_its_own_plane_with_no_camera()
+    {
+        var t = new TestWorld();
+        var pad = t.Object("Pad");
+        var decal = UIBuilder.CreateWorldCanvas(pad.transform, "Decal", Vector3.Zero, new Vector2(200f, 200f));
+        decal.faceCamera = false;
+        var price = UIBuilder.CreateText(decal.transform, "Price", "150", 46f, Color.white, UIBuilder.Center, new Vector2(0f, -22f), new Vector2(180f, 56f));
+
+        decal.Layout(new Vector2(1280f, 720f));
+
+        // One plane unit per canvas unit, origin at the pivot, +Y down: the box's top edge is canvas y = -22 + 28.
+        Assert.True(decal.keepsOrientation);
+        Assert.True(decal.isVisible);
+        Assert.Equal(1f, decal.scaleFactor);
+        Assert.Equal(new Rect(-90f, -6f, 180f, 56f), price.screenRect);
+        Assert.Equal(1f, price.pixelScale);
+    }
+
+    [Fact]
     public void Laying_out_and_handling_the_pointer_allocates_nothing_once_warm()
     {
         var t = new TestWorld();

@@ -48,6 +48,20 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_canvas_lying_in_the_world_does_not_catch_the_pointer()
+    {
+        var clicks = new List<string>();
+        var pad = UIBuilder.CreateWorldCanvas(_t.Object("Pad").transform, "Decal", Vector3.Zero, new Vector2(200f, 200f));
+        pad.faceCamera = false;
+        // Its plane coordinates would put this button over the window's top-left corner.
+        AddButton(pad, "OnPad", Vector2.Zero, clicks);
+
+        TapAt(new Vector2(20f, 20f));
+
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
     public void A_tap_on_a_buttons_label_is_a_tap_on_the_button()
     {
         var clicks = new List<string>();

@@ -1,0 +1,88 @@
+using Toyworks.Engine.Rendering;
+using Toyworks.Engine.UI;
+using Toyworks.Game.Core;
+using Toyworks.Game.Core.Utilities;
+using Toyworks.Game.Items;
+using Toyworks.Game.Items.Models;
+using Toyworks.Game.Player;
+
+namespace Toyworks.Game.Sites.Models;
+
+/// <summary>
+/// The signs over a container that tell the player what it takes and how it stands: a small turning model of the
+/// item on a white plate (always shown), a "needed" bubble with the item's icon while the container is empty, and a
+/// red "MAX" tag over the top item while it is full. Stalls and packing tables both use them, so every running site
+/// reads the same way. The signs only react to the container's changes; nothing here runs per frame except the
+/// plate's slow turn.
+/// </summary>
+public static class ContainerMarkers
+{
+    const float CanvasUnits = 100f;
+    const float IconSpinDegreesPerSecond = 45f;
+
+    static readonly Color s_plate = Color.FromHex("#F7F4EE");
+    static readonly Color s_plateRim = Color.FromHex("#33333D");
+    static readonly Color s_needBubble = new(1f, 1f, 1f, 0.92f);
+    static readonly Color s_needMark = Color.FromHex("#E5533D");
+    static readonly Color s_maxBack = Color.FromHex("#E5533D");
+
+    static readonly Lazy<Mesh> s_plateMesh = new(() => new MeshBuilder()
+        .AddCylinder(Vector3.Zero, 0.34f, 0.04f, 16, s_plateRim)
+        .AddCylinder(new Vector3(0f, 0.012f, 0f), 0.3f, 0.04f, 16, s_plate)
+        .Build("MarkerPlate"));
+
+    /// <summary>
+    /// The item sign at <paramref name="localPosition"/> under <paramref name="parent"/>: a plate with the model of
+    /// <paramref name="shown"/> (a kind, not a mask: the stall shows its first kind) turning on it.
+    /// </summary>
+    public static SceneObject Icon(Transform parent, Vector3 localPosition, ItemType shown)
+    {
+        var sign = parent.sceneObject.CreateChild("ItemIcon", localPosition);
+        sign.CreateChild("Plate").AddComponent(new MeshRenderer { mesh = s_plateMesh.Value });
+        var spin = sign.CreateChild("Model", new Vector3(0f, 0.04f, 0f));
+        spin.transform.localScale = new Vector3(0.9f);
+        if (Array.IndexOf(ItemModels.Kinds, shown) >= 0) spin.AddComponent(new MeshRenderer { mesh = ItemModels.Full(shown) });
+        spin.AddComponent(new AutoRotate { axis = RotateAxis.Y, speed = IconSpinDegreesPerSecond });
+        return sign;
+    }
+
+    /// <summary>The "needed" bubble over <paramref name="container"/>, shown while it is empty.</summary>
+    public static ContainerEmptyStateReporter Needed(Transform parent, Vector3 localPosition, ItemContainer container)
+    {
+        var holder = parent.sceneObject.CreateChild("NeededMarker", localPosition);
+        var bubble = holder.CreateChild("Bubble");
+        var canvas = FacingCanvas(bubble.transform, new Vector2(CanvasUnits, CanvasUnits), 0.8f);
+        var back = UIBuilder.CreateImage(canvas.transform, "Back", s_needBubble, UIBuilder.Center, Vector2.Zero, new Vector2(90f, 90f));
+        back.ellipse = true;
+        back.raycastTarget = false;
+        var icon = UIBuilder.CreateImage(canvas.transform, "Icon", Color.white, UIBuilder.Center, new Vector2(0f, 4f), new Vector2(62f, 62f));
+        icon.raycastTarget = false;
+        var mark = UIBuilder.CreateText(canvas.transform, "Mark", "!", 40f, s_needMark, UIBuilder.Center, new Vector2(32f, 30f), new Vector2(30f, 40f));
+        mark.raycastTarget = false;
+        // The marker holds its icon and pile; it is added last so it finds both in place when it starts.
+        return holder.AddComponent(new ContainerEmptyStateReporter { itemContainer = container, requireItem = bubble, requireItemImage = icon });
+    }
+
+    /// <summary>The "MAX" tag over <paramref name="container"/>'s top item, shown while it is full.</summary>
+    public static ContainerMaxStateReporter Max(Transform parent, ItemContainer container)
+    {
+        var holder = parent.sceneObject.CreateChild("MaxMarker", container.transform.localPosition);
+        var tag = holder.CreateChild("Tag");
+        var canvas = FacingCanvas(tag.transform, new Vector2(CanvasUnits, CanvasUnits * 0.5f), 0.9f);
+        var back = UIBuilder.CreateImage(canvas.transform, "Back", s_maxBack, UIBuilder.Center, Vector2.Zero, new Vector2(96f, 44f), 14f);
+        back.raycastTarget = false;
+        var text = UIBuilder.CreateText(canvas.transform, "Label", "MAX", 34f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(96f, 44f));
+        text.raycastTarget = false;
+        tag.SetActive(false);
+        return holder.AddComponent(new ContainerMaxStateReporter { itemContainer = container, maxStatus = tag });
+    }
+
+    /// <summary>A small world canvas <paramref name="worldWidth"/> units wide that turns to the camera once it starts.</summary>
+    static Canvas FacingCanvas(Transform parent, Vector2 size, float worldWidth)
+    {
+        var canvas = UIBuilder.CreateWorldCanvas(parent, "Canvas", Vector3.Zero, size);
+        canvas.worldUnitsPerCanvasUnit = worldWidth / size.X;
+        canvas.sceneObject.AddComponent(new FacingCameraCanvas { useMainCamera = true });
+        return canvas;
+    }
+}

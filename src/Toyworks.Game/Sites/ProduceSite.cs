@@ -1,0 +1,272 @@
+using System.Collections;
+using Toyworks.Engine.Physics;
+using Toyworks.Engine.Pools;
+using Toyworks.Engine.Routines;
+using Toyworks.Game.Characters;
+using Toyworks.Game.Items;
+using Toyworks.Game.Regions;
+using PlayerController = Toyworks.Game.Player.Player;
+
+namespace Toyworks.Game.Sites;
+
+/// <summary>
+/// Where toys come from: a machine run by the workers of one toy line, an output pile where the toys land, and a
+/// floor region where the player picks them up. The machine runs while at least one worker works and the output
+/// has room; one working worker gives <c>ProduceConfig.baseSpeed</c>, two or more <c>upgradedSpeed</c>. Every start
+/// or stop of a worker and every change of the output re-decides.
+/// <para>
+/// The VIP site can make the machine fill another container in one burst (<see cref="CrazyProduce"/>), which needs
+/// no worker and leaves the output alone.
+/// </para>
+/// </summary>
+public sealed class ProduceSite : Site
+{
+    /// <summary>Flight time of a toy thrown out during a burst.</summary>
+    public const float BurstMoveSeconds = 0.5f;
+
+    /// <summary>Seconds of real time between two toys of a burst.</summary>
+    public const float BurstIntervalSeconds = 0.15f;
+
+    public Region region = null!;
+    public ProduceMachine produceMachine = null!;
+    public List<ProduceWorker> produceWorkers = new();
+    public ItemContainer output = null!;
+
+    /// <summary>The pick-up trigger; off until the site runs, so a locked site hands nothing out.</summary>
+    public Collider? interactRegionCol;
+
+    RoutineHandle? _giveItemToPlayerRoutine;
+    Prefab? _itemTemplate;
+    int _workingWorker;
+    bool _subscribed;
+
+    readonly Action _onPlayerEnter;
+    readonly Action _onPlayerExit;
+    readonly Action _spawnItem;
+    readonly Action _checkOutputStatus;
+    readonly Action _updateProduceSpeed;
+
+    public ProduceSite()
+    {
+        _onPlayerEnter = OnPlayerEnter;
+        _onPlayerExit = OnPlayerExit;
+        _spawnItem = SpawnItem;
+        _checkOutputStatus = CheckOutputStatus;
+        _updateProduceSpeed = UpdateProduceSpeed;
+    }
+
+    /// <summary>Workers counted as working at the last re-decision.</summary>
+    public int workingWorkerCount => _workingWorker;
+
+    /// <summary>Workers not working now, eating or drinking ones included.</summary>
+    public int IdleWorkerCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < produceWorkers.Count; i++)
+                if (!produceWorkers[i].isWorking) n++;
+            return n;
+        }
+    }
+
+    /// <summary>A new list of the workers that neither work nor eat or drink, in list order.</summary>
+    public List<ProduceWorker> GetIdleWorkers()
+    {
+        var result = new List<ProduceWorker>(produceWorkers.Count);
+        GetIdleWorkers(result);
+        return result;
+    }
+
+    /// <summary>As <see cref="GetIdleWorkers()"/>, appending to <paramref name="results"/>: for callers that ask often.</summary>
+    public void GetIdleWorkers(List<ProduceWorker> results)
+    {
+        for (int i = 0; i < produceWorkers.Count; i++)
+        {
+            var w = produceWorkers[i];
+            if (!w.isWorking && !w.isConsuming) results.Add(w);
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (interactRegionCol != null) interactRegionCol.enabled = false;
+        base.Awake();
+    }
+
+    protected override void Init()
+    {
+        region.OnPlayerEnter.AddListener(_onPlayerEnter);
+        region.OnPlayerExit.AddListener(_onPlayerExit);
+        if (interactRegionCol != null) interactRegionCol.enabled = true;
+        _itemTemplate = ItemUtils.GetTemplate(output.itemType);
+        produceMachine.OnProduceFinish.AddListener(_spawnItem);
+        output.OnQuantityChange.AddListener(_checkOutputStatus);
+        _subscribed = true;
+        var manager = SiteManager.Instance;
+        if (manager != null && !manager.produceSites.Contains(this)) manager.produceSites.Add(this);
+        // Counted, not assumed: a Grabbo worker is still walking to its place when it is initialised, and a machine
+        // started on the strength of a worker who is not there would run with nobody at it.
+        _workingWorker = CountWorking();
+        for (int i = 0; i < produceWorkers.Count; i++) Subscribe(produceWorkers[i]);
+        for (int i = 0; i < produceWorkers.Count; i++)
+            if (!produceWorkers[i].isInited) produceWorkers[i].Init();
+    }
+
+    /// <summary>
+    /// A worker joins at run time (the extra-worker bench). Listed workers are ignored. A worker that joins before
+    /// the site runs is only listed: the site's start-up subscribes and initialises every listed worker, and a
+    /// worker must never be initialised twice.
+    /// </summary>
+    public void AddWorker(ProduceWorker worker)
+    {
+        ArgumentNullException.ThrowIfNull(worker);
+        if (produceWorkers.Contains(worker)) return;
+        produceWorkers.Add(worker);
+        if (!isRunning) return;
+        Subscribe(worker);
+        if (!worker.isInited) worker.Init();
+    }
+
+    /// <summary>Makes the machine throw toys into <paramref name="targetItemContainer"/> until it is full.</summary>
+    public RoutineHandle CrazyProduce(ItemContainer targetItemContainer, Action? onItemMoved = null, Action? onCompleted = null)
+    {
+        ArgumentNullException.ThrowIfNull(targetItemContainer);
+        return StartRoutine(Burst(targetItemContainer, onItemMoved, onCompleted));
+    }
+
+    void Subscribe(ProduceWorker worker)
+    {
+        worker.OnStopWorking.AddListener(_updateProduceSpeed);
+        worker.OnStartWorking.AddListener(_updateProduceSpeed);
+    }
+
+    int CountWorking()
+    {
+        int n = 0;
+        for (int i = 0; i < produceWorkers.Count; i++)
+            if (produceWorkers[i].isWorking) n++;
+        return n;
+    }
+
+    void UpdateProduceSpeed()
+    {
+        _workingWorker = CountWorking();
+        if (_workingWorker < 1)
+        {
+            PauseMachine();
+            return;
+        }
+        // A third worker never slows the machine down again: more hands are at least as fast as two.
+        var produce = Cfg.gameCfg.produceConfig;
+        produceMachine._speed = _workingWorker >= 2 ? produce.upgradedSpeed : produce.baseSpeed;
+        CheckOutputStatus();
+    }
+
+    void CheckOutputStatus()
+    {
+        if (_workingWorker == 0) return;
+        if (output.HasSlot) StartMachine();
+        else PauseMachine();
+    }
+
+    void StartMachine()
+    {
+        if (produceMachine.isRunning) return;
+        produceMachine.isRunning = true;
+        produceMachine.StartProduce();
+        for (int i = 0; i < produceWorkers.Count; i++)
+            if (produceWorkers[i].isWorking) produceWorkers[i].WorkingAnim();
+    }
+
+    void PauseMachine()
+    {
+        if (!produceMachine.isRunning) return;
+        produceMachine.isRunning = false;
+        produceMachine.PauseProduce();
+        for (int i = 0; i < produceWorkers.Count; i++)
+            if (produceWorkers[i].isWorking) produceWorkers[i].IdleAnim();
+    }
+
+    /// <summary>A finished toy lands in the output; with no slot free it is simply not made.</summary>
+    void SpawnItem()
+    {
+        if (!output.HasSlot || _itemTemplate == null) return;
+        var at = produceMachine.SpawnTrans;
+        var item = ItemUtils.SpawnItem(_itemTemplate, output.itemType, at.position, at.rotation, null);
+        output.AddItem(item, MoveOption.@default);
+    }
+
+    void OnPlayerEnter()
+    {
+        StopRoutine(_giveItemToPlayerRoutine);
+        _giveItemToPlayerRoutine = StartRoutine(GiveItemToPlayer());
+    }
+
+    void OnPlayerExit()
+    {
+        StopRoutine(_giveItemToPlayerRoutine);
+        _giveItemToPlayerRoutine = null;
+    }
+
+    IEnumerator GiveItemToPlayer()
+    {
+        var wait = Yielders.GetRealtime(Cfg.gameCfg.playerConfig.getItemFromContainerInterval);
+        var player = PlayerController.Instance;
+        // Hands holding another kind take nothing for the whole visit, even if they are emptied elsewhere meanwhile.
+        if (player == null || player.isDestroyed || !player.itemContainer.AcceptItem(output.itemType)) yield break;
+        while (true)
+        {
+            player.GetItemFromContainer(output);
+            yield return wait;
+        }
+    }
+
+    IEnumerator Burst(ItemContainer target, Action? onItemMoved, Action? onCompleted)
+    {
+        var option = MoveOption.@default;
+        option.duration = BurstMoveSeconds;
+        var wait = Yielders.GetRealtime(BurstIntervalSeconds);
+        produceMachine.SetCrazyProduce(true);
+        for (int i = 0; i < produceWorkers.Count; i++)
+            if (produceWorkers[i].isWorking) produceWorkers[i].WorkingAnim();
+        while (target.HasSlot && _itemTemplate != null)
+        {
+            var at = produceMachine.SpawnTrans;
+            var item = ItemUtils.SpawnItem(_itemTemplate, output.itemType, at.position, at.rotation, null);
+            target.AddItem(item, option, onItemMoved);
+            yield return wait;
+        }
+        produceMachine.SetCrazyProduce(false);
+        // The burst played the running look over whatever the machine was doing; its workers follow the machine again.
+        if (!produceMachine.isRunning)
+        {
+            for (int i = 0; i < produceWorkers.Count; i++)
+                if (produceWorkers[i].isWorking) produceWorkers[i].IdleAnim();
+        }
+        CheckOutputStatus();
+        onCompleted?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed)
+        {
+            if (!region.isDestroyed)
+            {
+                region.OnPlayerEnter.RemoveListener(_onPlayerEnter);
+                region.OnPlayerExit.RemoveListener(_onPlayerExit);
+            }
+            if (!produceMachine.isDestroyed) produceMachine.OnProduceFinish.RemoveListener(_spawnItem);
+            if (!output.isDestroyed) output.OnQuantityChange.RemoveListener(_checkOutputStatus);
+        }
+        for (int i = 0; i < produceWorkers.Count; i++)
+        {
+            var w = produceWorkers[i];
+            if (w == null || w.isDestroyed) continue;
+            w.OnStopWorking.RemoveListener(_updateProduceSpeed);
+            w.OnStartWorking.RemoveListener(_updateProduceSpeed);
+        }
+        base.OnDestroy();
+    }
+}

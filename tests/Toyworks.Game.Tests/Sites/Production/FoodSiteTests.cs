@@ -1,0 +1,70 @@
+using Toyworks.Game.Items;
+using Toyworks.Game.Sites;
+
+namespace Toyworks.Game.Tests.Sites.Production;
+
+public sealed class FoodSiteTests
+{
+    [Fact]
+    public void A_fresh_coffee_machine_shows_one_cup_at_once_and_one_more_per_interval_until_the_tray_is_full()
+    {
+        using var rig = new ProductionRig();
+        int interval = rig.Config.foodSiteConfig.coffeeSpawnInterval;
+        var site = rig.FoodSite<CoffeeSite>(3);
+
+        Assert.Equal(1, site.Output.count);
+        rig.RunFor(0.3 + interval - 0.2);
+        Assert.Equal(1, site.Output.count);
+        rig.RunFor(0.4);
+        Assert.Equal(2, site.Output.count);
+        rig.RunFor(interval + 0.3);
+        Assert.Equal(3, site.Output.count);
+        rig.RunFor(interval * 3);
+        Assert.Equal(3, site.Output.count);
+        Assert.Contains(site, rig.Sites.foodSites);
+    }
+
+    [Fact]
+    public void Taking_two_carrots_from_a_full_bed_refills_both_after_one_interval()
+    {
+        using var rig = new ProductionRig();
+        int interval = rig.Config.foodSiteConfig.carrotSpawnInterval;
+        var site = rig.FoodSite<CarrotSite>(3);
+        rig.RunFor(interval * 3 + 1);
+        Assert.Equal(3, site.Output.count);
+        Assert.False(site.greenCarrot!.activeSelf);
+
+        site.Output.RemoveItem(out var a);
+        site.Output.RemoveItem(out var b);
+        a!.Despawn();
+        b!.Despawn();
+        Assert.True(site.greenCarrot.activeSelf);
+
+        rig.RunFor(interval + 0.3);
+        Assert.Equal(3, site.Output.count);
+        rig.RunFor(interval * 2);
+        Assert.Equal(3, site.Output.count);
+    }
+
+    [Fact]
+    public void The_player_takes_food_onto_the_tray_but_not_a_second_kind_during_the_visit()
+    {
+        using var rig = new ProductionRig();
+        var carrots = rig.FoodSite<CarrotSite>(3);
+        var coffee = rig.FoodSite<CoffeeSite>(3);
+        rig.RunFor(0.3);
+
+        coffee.region.PlayerEnter();
+        rig.RunFor(0.5);
+        coffee.region.PlayerExit();
+        Assert.Equal(ItemType.Coffee, rig.player.foodContainer.currentItemType);
+        int onTray = rig.player.foodContainer.count;
+        Assert.True(onTray > 0);
+        Assert.Equal(0, rig.player.itemContainer.count);
+
+        carrots.region.PlayerEnter();
+        rig.RunFor(1);
+        Assert.Equal(onTray, rig.player.foodContainer.count);
+        Assert.Equal(1, carrots.Output.count);
+    }
+}
