@@ -9,6 +9,8 @@ namespace Toyworks.Engine.Routines;
 public sealed class RoutineHandle
 {
     readonly RoutineScheduler _scheduler;
+
+    internal RoutineScheduler scheduler => _scheduler;
     internal Routine? record;
 
     internal RoutineHandle(RoutineScheduler scheduler, Routine record, Component owner, string? tag)
@@ -23,7 +25,14 @@ public sealed class RoutineHandle
     public Component owner { get; }
 
     /// <summary>Optional name of the routine, such as "Produce"; <see cref="Component.StopRoutines(string)"/> uses it.</summary>
-    public string? tag { get; }
+    public string? tag { get; private set; }
+
+    /// <summary>Binds an ended handle to a new run of the same owner, so a starter that repeats a routine allocates nothing.</summary>
+    internal void Rebind(Routine newRecord, string? newTag)
+    {
+        record = newRecord;
+        tag = newTag;
+    }
 
     /// <summary>True until the routine has finished, failed or been stopped; a paused routine is still running.</summary>
     public bool isRunning => record != null;

@@ -41,8 +41,12 @@ public sealed class RoutineScheduler : ITickSystem, IComponentStopListener
     /// <summary>Number of routines that have not ended, paused ones included.</summary>
     public int runningCount => _active.Count - _deadCount;
 
-    /// <summary>Starts <paramref name="routine"/> bound to <paramref name="owner"/> and runs it up to its first yield.</summary>
-    public RoutineHandle Start(Component owner, IEnumerator routine, string? tag = null)
+    /// <summary>
+    /// Starts <paramref name="routine"/> bound to <paramref name="owner"/> and runs it up to its first yield. A
+    /// <paramref name="reuse"/> handle of the same owner whose run has ended is bound to the new run instead of making
+    /// a new handle: the starter vouches that nobody else still holds it for the old run.
+    /// </summary>
+    public RoutineHandle Start(Component owner, IEnumerator routine, string? tag = null, RoutineHandle? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(routine);
@@ -57,7 +61,13 @@ public sealed class RoutineScheduler : ITickSystem, IComponentStopListener
         r.owner = owner;
         r.stack.Add(routine);
         r.waitFrame = _world.time.frameCount;
-        var handle = new RoutineHandle(this, r, owner, tag);
+        RoutineHandle handle;
+        if (reuse != null && reuse.record == null && reuse.owner == owner && reuse.scheduler == this)
+        {
+            reuse.Rebind(r, tag);
+            handle = reuse;
+        }
+        else handle = new RoutineHandle(this, r, owner, tag);
         r.handle = handle;
         _active.Add(r);
         owner.routineCount++;

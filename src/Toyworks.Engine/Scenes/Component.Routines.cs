@@ -19,6 +19,17 @@ public abstract partial class Component
         return world.routines.Start(this, routine, tag);
     }
 
+    /// <summary>
+    /// Starts a routine like <see cref="StartRoutine(IEnumerator, string)"/>, handing back <paramref name="reuse"/>
+    /// (when its run has ended) instead of a new handle, for routines started over and over, such as item flights.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? reuse, string? tag = null)
+    {
+        if (sceneObject == null)
+            throw new InvalidOperationException($"Add {GetType().Name} to an object before starting a routine on it.");
+        return world.routines.Start(this, routine, tag, reuse);
+    }
+
     /// <summary>Stops the routine of the handle; a null or ended handle is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 

@@ -142,7 +142,7 @@ public sealed class Item : QVBehaviour
         var flight = FreeFlight();
         flight.Setup(target, pos, rot, option, onComplete, listener, slot, _moveVersion);
         // Bound to this component, so a return to the pool (deactivation) ends it.
-        var handle = StartRoutine(flight);
+        var handle = flight.handle = StartRoutine(flight, flight.handle);
         // A zero-length flight lands inside StartRoutine; its landing may already have started the next one.
         if (flight.version == _moveVersion) _flightHandle = handle;
     }
@@ -339,6 +339,9 @@ public sealed class Item : QVBehaviour
         readonly Item _item;
         public bool busy;
         public int version;
+
+        /// <summary>The handle of this flight's last run, handed back to the scheduler for the next one.</summary>
+        public RoutineHandle? handle;
 
         Transform? _target;
         Vector3 _targetPos;
