@@ -11,6 +11,11 @@ public sealed class CommandLine
     public string? screenshotPath;
     public bool noAds;
     public bool showHelp;
+    public bool bot;
+    public double? botMaxMinutes;
+
+    /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
+    public const double DefaultBotMaxMinutes = 90;
 
     public const string Usage =
         """
@@ -21,6 +26,9 @@ public sealed class CommandLine
           --frames N          run N frames, then quit the normal way (the game is saved)
           --screenshot PATH   with a window: save a PNG of frame N (default N = 120), interface included
           --no-ads            development switch: no advertisements
+          --bot               a bot plays the saved factory until every site it can reach is bought, then quits
+                              (the game is saved); exit code 4 when it makes no progress for 5 minutes of game time
+          --bot-max-minutes N with --bot: stop after N minutes of game time (default 90)
           --help              show this text
         """;
 
@@ -55,6 +63,19 @@ public sealed class CommandLine
                 case "--no-ads":
                     cl.noAds = true;
                     break;
+                case "--bot":
+                    cl.bot = true;
+                    break;
+                case "--bot-max-minutes":
+                    if (!TryValue(args, ref i, arg, out var m, out error)) return null;
+                    if (!double.TryParse(m, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double minutes)
+                        || !(minutes > 0) || double.IsInfinity(minutes))
+                    {
+                        error = $"--bot-max-minutes needs a number of minutes above 0, not '{m}'.";
+                        return null;
+                    }
+                    cl.botMaxMinutes = minutes;
+                    break;
                 case "--help":
                 case "-h":
                     cl.showHelp = true;
@@ -67,6 +88,11 @@ public sealed class CommandLine
         if (cl.screenshotPath != null && cl.headless)
         {
             error = "--screenshot needs the window; leave out --headless.";
+            return null;
+        }
+        if (cl.botMaxMinutes.HasValue && !cl.bot)
+        {
+            error = "--bot-max-minutes only applies with --bot.";
             return null;
         }
         return cl;

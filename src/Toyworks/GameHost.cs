@@ -1,6 +1,7 @@
 using Toyworks.Engine.Core;
 using Toyworks.Engine.Raylib;
 using Toyworks.Engine.Storage;
+using Toyworks.Game.Bot;
 using Toyworks.Game.Content;
 using Toyworks.Game.Core.Config;
 
@@ -16,11 +17,14 @@ public static class GameHost
     public const int ExitContent = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitBotStuck = 4;
 
     /// <summary>Frames a screenshot run takes when --frames is not given.</summary>
     public const int DefaultScreenshotFrame = 120;
 
     const float FixedStep = 1f / 60f;
+
+    const int BotRandomSeed = 1;
 
     /// <summary>A frame longer than this (a stall, a drag of the window) is cut short so the game never jumps.</summary>
     const float MaxFrameSeconds = 0.1f;
@@ -74,7 +78,8 @@ public static class GameHost
             logSink = log,
             catchComponentExceptions = true,
             backgroundSceneLoading = !cl.headless,
-            randomSeed = Environment.TickCount,
+            // A bot run draws the same numbers every time, so that its timings can be compared between runs.
+            randomSeed = cl.bot ? BotRandomSeed : Environment.TickCount,
         });
         RaylibWindow? window = null;
         if (!cl.headless)
@@ -98,22 +103,38 @@ public static class GameHost
             noAds = cl.noAds,
         });
 
+        var bot = cl.bot
+            ? new FactoryBot(world, output, new FactoryBotOptions
+            {
+                maxGameMinutes = cl.botMaxMinutes ?? CommandLine.DefaultBotMaxMinutes,
+                // Set TOYWORKS_BOT_TRACE=1 to see every errand on standard error.
+                trace = Environment.GetEnvironmentVariable("TOYWORKS_BOT_TRACE") == "1" ? errors : null,
+            })
+            : null;
         try
         {
-            if (window == null) RunHeadless(world, cl);
-            else RunWindow(world, window, cl, errors);
+            if (window == null) RunHeadless(world, cl, bot);
+            else RunWindow(world, window, cl, bot, errors);
         }
         finally
         {
+            // A run ended from outside (a frame limit, a signal, the window closed) still says how far the bot got.
+            bot?.Stop();
             world.Quit();
             window?.Dispose();
+        }
+        if (bot != null && bot.outcome == BotOutcome.Stuck)
+        {
+            errors.WriteLine("The bot made no progress for 5 minutes of game time and gave up; its last lines say where it stood.");
+            return ExitBotStuck;
         }
         return ExitOk;
     }
 
-    static void RunHeadless(World world, CommandLine cl)
+    static void RunHeadless(World world, CommandLine cl, FactoryBot? bot)
     {
-        // Without --frames the run lasts until Ctrl+C or a termination signal, which still quit (and save) normally.
+        // Without --frames the run lasts until Ctrl+C or a termination signal (or the bot is done), which still quit
+        // (and save) normally.
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -131,7 +152,15 @@ public static class GameHost
         {
             long frames = cl.frames ?? long.MaxValue;
             for (long i = 0; i < frames && !stop.IsCancellationRequested; i++)
+            {
+                if (bot != null)
+                {
+                    // The bot's stick is set before the frame, where input is read.
+                    bot.Tick();
+                    if (bot.isDone) break;
+                }
                 world.Tick(FixedStep);
+            }
         }
         finally
         {
@@ -139,7 +168,7 @@ public static class GameHost
         }
     }
 
-    static void RunWindow(World world, RaylibWindow window, CommandLine cl, TextWriter errors)
+    static void RunWindow(World world, RaylibWindow window, CommandLine cl, FactoryBot? bot, TextWriter errors)
     {
         int? lastFrame = cl.frames ?? (cl.screenshotPath != null ? DefaultScreenshotFrame : null);
         bool focused = true, minimized = false;
@@ -164,6 +193,11 @@ public static class GameHost
 
             // A screenshot run steps the fixed clock so that frame N shows the same moment on any machine.
             float dt = cl.screenshotPath != null ? FixedStep : MathF.Min(window.frameTime, MaxFrameSeconds);
+            if (bot != null)
+            {
+                bot.Tick();
+                if (bot.isDone) break;
+            }
             world.Tick(dt);
             window.Render(world);
 

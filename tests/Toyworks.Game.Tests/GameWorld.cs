@@ -25,7 +25,32 @@ public sealed class GameWorld : IDisposable
     readonly bool _ownsDir;
     bool _quit;
 
-    GameWorld(string? dataDir, bool noAds, Action<PreferenceStore>? seedStore)
+    static readonly Lazy<Dictionary<SceneIndex, FactoryLayout>> s_bareHalls = new(() =>
+    {
+        var bare = new Dictionary<SceneIndex, FactoryLayout>();
+        foreach (var (scene, layout) in s_content.Value.factories) bare[scene] = Bare(layout);
+        return bare;
+    });
+
+    /// <summary>The hall of a layout alone (walls, floor, obstacles, framing): no sites, no customers, no trial corner.</summary>
+    static FactoryLayout Bare(FactoryLayout layout) => new()
+    {
+        scene = layout.scene,
+        name = layout.name,
+        width = layout.width,
+        depth = layout.depth,
+        floorColor = layout.floorColor,
+        floorStripeColor = layout.floorStripeColor,
+        wallColor = layout.wallColor,
+        wallHeight = layout.wallHeight,
+        wallThickness = layout.wallThickness,
+        openings = layout.openings,
+        cameraSize = layout.cameraSize,
+        playerSpawn = layout.playerSpawn,
+        obstacles = layout.obstacles,
+    };
+
+    GameWorld(string? dataDir, bool noAds, Action<PreferenceStore>? seedStore, bool bareHalls = false)
     {
         _ownsDir = dataDir == null;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "toyworks-test-" + Guid.NewGuid().ToString("N"));
@@ -40,7 +65,7 @@ public sealed class GameWorld : IDisposable
             config = config.gameCfg,
             uiConfig = config.uiConfig,
             preferences = store,
-            factories = factories,
+            factories = bareHalls ? s_bareHalls.Value : factories,
             noAds = noAds,
         });
     }
@@ -49,10 +74,13 @@ public sealed class GameWorld : IDisposable
     public static GameWorld Start(string? dataDir = null, bool noAds = true, Action<PreferenceStore>? seedStore = null) =>
         new(dataDir, noAds, seedStore);
 
-    /// <summary>Starts a game and runs it until the saved factory has finished loading.</summary>
-    public static GameWorld StartLoaded(string? dataDir = null, bool noAds = true, Action<PreferenceStore>? seedStore = null)
+    /// <summary>
+    /// Starts a game and runs it until the saved factory has finished loading. With <paramref name="bareHalls"/> the
+    /// factories are their halls alone, for rigs that place their own sites and must not meet the shipped ones.
+    /// </summary>
+    public static GameWorld StartLoaded(string? dataDir = null, bool noAds = true, Action<PreferenceStore>? seedStore = null, bool bareHalls = false)
     {
-        var game = Start(dataDir, noAds, seedStore);
+        var game = new GameWorld(dataDir, noAds, seedStore, bareHalls);
         game.RunUntilLoaded();
         return game;
     }

@@ -2,12 +2,19 @@ using System.Globalization;
 using System.Text.Json;
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
+using Toyworks.Game.Items;
+using Toyworks.Game.Items.Models;
 
 namespace Toyworks.Game.Content;
 
 /// <summary>
 /// The floor plan of one factory, read from content/factories/mapN.json: the size and colours of the hall, its walls
-/// with their openings, and the camera's framing. Sites and their regions join this record as the factory grows.
+/// with their openings, the camera's framing, the sites standing on the floor and the customers' way in and out.
+/// <para>
+/// Each site is placed by kind, id and position; its price and its place in the unlock graph come from the
+/// configuration, so a layout never repeats a number that the balance owns. Reading a layout with the configuration
+/// at hand also checks every id against it, so a typo stops start-up naming the file and the record.
+/// </para>
 /// </summary>
 public sealed class FactoryLayout
 {
@@ -36,6 +43,12 @@ public sealed class FactoryLayout
     /// <summary>Solid blocks on the floor (partitions, crates) that characters walk around.</summary>
     public List<BoxPlacement> obstacles = new();
 
+    /// <summary>The sites on the floor, in the order they are built.</summary>
+    public List<SitePlacement> sites = new();
+
+    /// <summary>Where customers come in, line up and leave; null for a hall with no customers yet.</summary>
+    public CustomerLayout? customers;
+
     /// <summary>The trial objects a factory shows before its sites are placed; null when it has none.</summary>
     public TestLayout? testLayout;
 
@@ -43,8 +56,12 @@ public sealed class FactoryLayout
 
     public static string FileName(SceneIndex scene) => "map" + ((int)scene).ToString(CultureInfo.InvariantCulture) + ".json";
 
-    /// <summary>Reads and checks the layout of <paramref name="scene"/>; any fault is a <see cref="ConfigException"/> naming the file and field.</summary>
-    public static FactoryLayout Load(string contentRoot, SceneIndex scene)
+    /// <summary>
+    /// Reads and checks the layout of <paramref name="scene"/>; any fault is a <see cref="ConfigException"/> naming the
+    /// file and field. With <paramref name="config"/> every site id must be a configured site and a node of this
+    /// factory's unlock graph.
+    /// </summary>
+    public static FactoryLayout Load(string contentRoot, SceneIndex scene, GameConfig? config = null)
     {
         string file = Path.Combine(contentRoot, FolderName, FileName(scene));
         string shown = "content/" + FolderName + "/" + FileName(scene);
@@ -123,10 +140,150 @@ public sealed class FactoryLayout
                 };
                 layout.testLayout = t;
             }
-            if (MathF.Abs(layout.playerSpawn.X) > layout.width / 2f || MathF.Abs(layout.playerSpawn.Z) > layout.depth / 2f)
+            if (!layout.Inside(layout.playerSpawn))
                 throw new ConfigException(shown, "playerSpawn", "the player would start outside the hall");
+            if (root.TryGetProperty("sites", out var sites)) ReadSites(layout, reader, shown, sites, config);
+            if (root.TryGetProperty("customers", out var customers)) layout.customers = ReadCustomers(layout, reader, shown, customers);
             return layout;
         }
+    }
+
+    /// <summary>True when <paramref name="point"/> lies on the hall's floor, inside its walls' centre lines.</summary>
+    public bool Inside(Vector3 point) => MathF.Abs(point.X) <= width / 2f && MathF.Abs(point.Z) <= depth / 2f;
+
+    /// <summary>The name of this factory's group in the unlock graph.</summary>
+    public static string GraphName(SceneIndex scene) => "map" + ((int)scene).ToString(CultureInfo.InvariantCulture);
+
+    static void ReadSites(FactoryLayout layout, Reader reader, string shown, JsonElement sites, GameConfig? config)
+    {
+        if (sites.ValueKind != JsonValueKind.Array) throw new ConfigException(shown, "sites", "expected a list");
+        FactoryAccessibleGroup? graph = null;
+        if (config != null)
+        {
+            string graphName = GraphName(layout.scene);
+            foreach (var group in config.accessibleConfigGroup.factoryAccessibleGroups)
+                if (group.name == graphName) graph = group;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        int i = 0;
+        foreach (var s in sites.EnumerateArray())
+        {
+            string index = $"sites[{i++}]";
+            if (s.ValueKind != JsonValueKind.Object) throw new ConfigException(shown, index, "a site is a JSON object");
+            string id = reader.String(s, "id", "", index);
+            if (id.Length == 0) throw new ConfigException(shown, index + ".id", "every site needs the id it is saved and configured under");
+            string at = $"{index} ({id})";
+            if (!seen.Add(id)) throw new ConfigException(shown, at + ".id", $"'{id}' is placed twice");
+            if (config != null) CheckId(layout.scene, shown, at, id, config, graph);
+
+            var site = new SitePlacement
+            {
+                id = id,
+                kind = reader.Enum<SiteKind>(s, "kind", at),
+                position = reader.Vector(s, "position", Vector3.Zero, at),
+                rotation = reader.Number(s, "rotation", 0f, at),
+            };
+            if (!layout.Inside(site.position)) throw new ConfigException(shown, at + ".position", "the site stands outside the hall");
+            if (site.position.Y != 0f) throw new ConfigException(shown, at + ".position", "sites stand on the floor: y must be 0");
+
+            bool hasLine = s.TryGetProperty("line", out _);
+            if (hasLine && site.kind is SiteKind.Stall or SiteKind.Arcade)
+                throw new ConfigException(shown, at + ".line", $"a {site.kind} has no line; a stall says what it sells with 'accepts'");
+            site.line = hasLine ? reader.Enum<ToyLineKind>(s, "line", at) : DefaultLine(site.kind);
+            if (site.line == ToyLineKind.None) throw new ConfigException(shown, at + ".line", "'None' is not a toy line");
+            if (site.kind == SiteKind.Coffee && site.line != ToyLineKind.Lanka)
+                throw new ConfigException(shown, at + ".line", "coffee is for the thirsty Lanka workers: the line must be Lanka");
+            if (site.kind == SiteKind.Carrot && site.line != ToyLineKind.Hopsel)
+                throw new ConfigException(shown, at + ".line", "carrots are for the hungry Hopsel workers: the line must be Hopsel");
+
+            OnlyFor(s, shown, at, "slots", site.kind, SiteKind.Stall);
+            OnlyFor(s, shown, at, "accepts", site.kind, SiteKind.Stall);
+            OnlyFor(s, shown, at, "workers", site.kind, SiteKind.Produce);
+            OnlyFor(s, shown, at, "idlePlaces", site.kind, SiteKind.Arcade);
+
+            site.slots = reader.Integer(s, "slots", 1, at);
+            if (site.slots is not (1 or 4))
+                throw new ConfigException(shown, at + ".slots", $"a stall has 1 customer place (small) or 4 (big), not {site.slots.ToString(CultureInfo.InvariantCulture)}");
+            site.workers = reader.Integer(s, "workers", 1, at);
+            if (site.workers is < 1 or > 4) throw new ConfigException(shown, at + ".workers", "a machine starts with 1 to 4 workers");
+            site.idlePlaces = reader.Integer(s, "idlePlaces", 3, at);
+            if (site.idlePlaces is < 0 or > 6) throw new ConfigException(shown, at + ".idlePlaces", "an arcade has 0 to 6 waiting places");
+            site.accepts = s.TryGetProperty("accepts", out var accepts) ? ReadGoods(shown, at + ".accepts", accepts) : ItemType.GrabboToy | ItemType.GrabboToyBox;
+            layout.sites.Add(site);
+        }
+    }
+
+    static void CheckId(SceneIndex scene, string shown, string at, string id, GameConfig config, FactoryAccessibleGroup? graph)
+    {
+        if (!config.TryGetUniqueID(id, out var uniqueID) || config.siteConfigGroup.GetSiteConfig(uniqueID) == null)
+            throw new ConfigException(shown, at + ".id", $"'{id}' is not a site of content/config/sites.json");
+        if (graph != null)
+            foreach (var node in graph.accessibleConfigs)
+                if (node.uniqueID.id == id) return;
+        foreach (var group in config.accessibleConfigGroup.factoryAccessibleGroups)
+            foreach (var node in group.accessibleConfigs)
+                if (node.uniqueID.id == id)
+                    throw new ConfigException(shown, at + ".id", $"'{id}' belongs to the unlock graph of {group.name}, not of {GraphName(scene)}");
+        throw new ConfigException(shown, at + ".id", $"'{id}' is not a node of the unlock graph of {GraphName(scene)} in content/config/accessible.json");
+    }
+
+    static ToyLineKind DefaultLine(SiteKind kind) => kind switch
+    {
+        SiteKind.Coffee => ToyLineKind.Lanka,
+        SiteKind.Carrot => ToyLineKind.Hopsel,
+        _ => ToyLineKind.Grabbo,
+    };
+
+    /// <summary>A kind option written on a site of another kind is a mistake in the file, not something to ignore.</summary>
+    static void OnlyFor(JsonElement site, string shown, string at, string field, SiteKind kind, SiteKind owner)
+    {
+        if (kind != owner && site.TryGetProperty(field, out _))
+            throw new ConfigException(shown, at + "." + field, $"only a {owner} site takes '{field}'");
+    }
+
+    const ItemType Goods = ItemType.GrabboToy | ItemType.GrabboToyBox | ItemType.LankaToy | ItemType.LankaToyBox | ItemType.HopselToy | ItemType.HopselToyBox;
+
+    static ItemType ReadGoods(string shown, string at, JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+            throw new ConfigException(shown, at, "expected a list of item kinds, such as [\"GrabboToy\", \"GrabboToyBox\"]");
+        ItemType goods = ItemType.None;
+        int i = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            string where = $"{at}[{i++}]";
+            string name = e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new ConfigException(shown, where, "expected the name of an item kind");
+            if (!System.Enum.TryParse<ItemType>(name, false, out var kind) || !System.Enum.IsDefined(kind) || (kind & Goods) == 0)
+                throw new ConfigException(shown, where, $"'{name}' is not a toy or a boxed toy that a stall could sell");
+            goods |= kind;
+        }
+        return goods;
+    }
+
+    static CustomerLayout ReadCustomers(FactoryLayout layout, Reader reader, string shown, JsonElement e)
+    {
+        const string at = "customers";
+        if (e.ValueKind != JsonValueKind.Object) throw new ConfigException(shown, at, "expected an object with spawn, exit and queue");
+        var customers = new CustomerLayout
+        {
+            spawn = reader.Vector(e, "spawn", Vector3.Zero, at),
+            exit = reader.Vector(e, "exit", Vector3.Zero, at),
+        };
+        if (!e.TryGetProperty("spawn", out _)) throw new ConfigException(shown, at + ".spawn", "where customers come in is required");
+        if (!e.TryGetProperty("exit", out _)) throw new ConfigException(shown, at + ".exit", "where customers leave is required");
+        if (!layout.Inside(customers.spawn)) throw new ConfigException(shown, at + ".spawn", "customers would appear outside the hall");
+        if (!layout.Inside(customers.exit)) throw new ConfigException(shown, at + ".exit", "customers would leave to a point outside the hall");
+        if (!e.TryGetProperty("queue", out var queue) || queue.ValueKind != JsonValueKind.Array || queue.GetArrayLength() == 0)
+            throw new ConfigException(shown, at + ".queue", "expected a list of the line's places, head first");
+        int i = 0;
+        foreach (var p in queue.EnumerateArray())
+        {
+            string where = $"{at}.queue[{i++}]";
+            var place = reader.Point(p, where);
+            if (!layout.Inside(place)) throw new ConfigException(shown, where, "the place lies outside the hall");
+            customers.queue.Add(place);
+        }
+        return customers;
     }
 
     sealed class Reader
@@ -149,6 +306,12 @@ public sealed class FactoryLayout
             return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new ConfigException(_file, Where(at, field), "expected a number");
         }
 
+        public int Integer(JsonElement obj, string field, int fallback, string at = "")
+        {
+            if (!obj.TryGetProperty(field, out var v)) return fallback;
+            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : throw new ConfigException(_file, Where(at, field), "expected a whole number");
+        }
+
         public float Positive(JsonElement obj, string field, float fallback, string at = "")
         {
             float n = Number(obj, field, fallback, at);
@@ -166,13 +329,19 @@ public sealed class FactoryLayout
         public Vector3 Vector(JsonElement obj, string field, Vector3 fallback, string at = "")
         {
             if (!obj.TryGetProperty(field, out var v)) return fallback;
+            return Point(v, Where(at, field));
+        }
+
+        /// <summary>A point written as [x, y, z]; <paramref name="where"/> names it in a fault.</summary>
+        public Vector3 Point(JsonElement v, string where)
+        {
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
-                throw new ConfigException(_file, Where(at, field), "expected three numbers [x, y, z]");
+                throw new ConfigException(_file, where, "expected three numbers [x, y, z]");
             var n = new float[3];
             int i = 0;
             foreach (var e in v.EnumerateArray())
             {
-                if (e.ValueKind != JsonValueKind.Number) throw new ConfigException(_file, $"{Where(at, field)}[{i}]", "expected a number");
+                if (e.ValueKind != JsonValueKind.Number) throw new ConfigException(_file, $"{where}[{i}]", "expected a number");
                 n[i++] = e.GetSingle();
             }
             return new Vector3(n[0], n[1], n[2]);
@@ -194,6 +363,53 @@ public enum WallSide
     South,
     East,
     West,
+}
+
+/// <summary>The kinds of site a layout can place; each has its builder.</summary>
+public enum SiteKind
+{
+    Produce,
+    Stall,
+    Packing,
+    Coffee,
+    Carrot,
+    Arcade,
+}
+
+/// <summary>
+/// One site on the floor. The options that do not belong to its kind keep their defaults (the reader refuses them
+/// when written). A site faces +Z before its <see cref="rotation"/>: that is where a machine's output, a packing
+/// table's pads and a stall's customers are; a stall's player side and its pad are behind it (−Z).
+/// </summary>
+public sealed class SitePlacement
+{
+    public SiteKind kind;
+    /// <summary>The id the site is configured (price) and saved under, and its node in the unlock graph.</summary>
+    public string id = "";
+    /// <summary>The site's foot point on the floor.</summary>
+    public Vector3 position;
+    /// <summary>Turn about the vertical axis, in degrees: 90 turns the site's front from +Z to +X.</summary>
+    public float rotation;
+    /// <summary>The toy line of a machine or a packing table; the line a food site serves.</summary>
+    public ToyLineKind line = ToyLineKind.Grabbo;
+    /// <summary>Customer places of a stall: 1 (small) or 4 (big).</summary>
+    public int slots = 1;
+    /// <summary>What a stall's shelf takes.</summary>
+    public ItemType accepts = ItemType.GrabboToy | ItemType.GrabboToyBox;
+    /// <summary>Workers at a machine from the start.</summary>
+    public int workers = 1;
+    /// <summary>Waiting places beside an arcade.</summary>
+    public int idlePlaces = 3;
+
+    public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotation * MathF.PI / 180f);
+}
+
+/// <summary>The customers' way through the hall: where they appear, the places of their waiting line (head first), where they leave.</summary>
+public sealed class CustomerLayout
+{
+    public Vector3 spawn;
+    public Vector3 exit;
+    public List<Vector3> queue = new();
 }
 
 /// <summary>A box standing on the floor: <see cref="center"/> is its foot point, <see cref="size"/> its extent.</summary>

@@ -1,6 +1,7 @@
 using Toyworks.Engine.Physics;
 using Toyworks.Engine.Rendering;
 using Toyworks.Game.Core;
+using Toyworks.Game.Core.Config;
 using Toyworks.Game.Player;
 
 namespace Toyworks.Game.Content;
@@ -12,6 +13,8 @@ public sealed class FactoryScenePlan
     public required Mesh floor;
     public required Mesh walls;
     public required Mesh obstacles;
+    /// <summary>The painted spots of the customers' waiting line; null when the hall has no customers.</summary>
+    public Mesh? queueSpots;
     public required Color background;
 
     /// <summary>The solid boxes of walls and obstacles: foot point and size, for colliders and the walkable area.</summary>
@@ -49,7 +52,23 @@ public static class FactorySceneBuilder
             obstacles = obstacles.Build("Obstacles"),
             background = Color.Lerp(Color.FromHex(layout.wallColor), Color.white, 0.65f),
             solids = solids,
+            queueSpots = layout.customers == null ? null : BuildQueueSpots(layout.customers),
         };
+    }
+
+    static readonly Color QueueSpotRim = Color.FromHex("#FFFFFF");
+    static readonly Color QueueSpotCore = Color.FromHex("#9DB7D6");
+
+    /// <summary>One painted ring per place of the line, so an empty line still shows where customers will stand.</summary>
+    static Mesh BuildQueueSpots(CustomerLayout customers)
+    {
+        var b = new MeshBuilder();
+        foreach (var place in customers.queue)
+        {
+            b.AddCylinder(place + new Vector3(0f, 0.01f, 0f), 0.42f, 0.02f, 18, QueueSpotRim);
+            b.AddCylinder(place + new Vector3(0f, 0.015f, 0f), 0.32f, 0.02f, 18, QueueSpotCore);
+        }
+        return b.Build("QueueSpots");
     }
 
     public static void Build(Scene scene, FactoryScenePlan plan)
@@ -70,6 +89,13 @@ public static class FactorySceneBuilder
             var box = walls.CreateChild("Solid", solid.center);
             box.AddComponent(new BoxCollider { size = solid.size, center = new Vector3(0f, solid.size.Y / 2f, 0f) });
         }
+        if (layout.sites.Count > 0)
+        {
+            var config = ConfigManager.Existing?.gameCfg
+                ?? throw new InvalidOperationException("A factory with sites is built after the start scene's ConfigManager; load the start scene first.");
+            SitePlacer.Place(scene, layout, config);
+        }
+        if (layout.customers != null) BuildCustomerPath(scene, layout.customers, plan.queueSpots);
         if (layout.testLayout != null) TrialCornerBuilder.Build(scene, layout.testLayout);
 
         var light = scene.CreateObject("Sun");
@@ -103,6 +129,37 @@ public static class FactorySceneBuilder
         // Last: the walkable area is baked from every solid collider made above.
         scene.world.navigation.Bake(Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(layout.width, 2f, layout.depth)),
             agentRadius: 0.35f, cellSize: 0.25f);
+    }
+
+    /// <summary>
+    /// The spawner at the entrance with its line and its exit. The places face along the line towards its head, so a
+    /// waiting customer looks where it is going next.
+    /// </summary>
+    static void BuildCustomerPath(Scene scene, CustomerLayout customers, Mesh? spots)
+    {
+        var path = scene.CreateObject("CustomerPath");
+        if (spots != null) path.AddComponent(new MeshRenderer { mesh = spots });
+        var queue = new List<Transform>(customers.queue.Count);
+        for (int i = 0; i < customers.queue.Count; i++)
+        {
+            var place = path.CreateChild("QueuePlace" + i, customers.queue[i]);
+            var ahead = i > 0 ? customers.queue[i - 1] - customers.queue[i]
+                : customers.queue.Count > 1 ? customers.queue[0] - customers.queue[1] : Vector3.UnitZ;
+            ahead.Y = 0f;
+            if (ahead.LengthSquared() > 1e-6f) place.transform.rotation = MathX.LookRotation(Vector3.Normalize(ahead), Vector3.UnitY);
+            queue.Add(place.transform);
+        }
+        var exit = path.CreateChild("CustomerExit", customers.exit);
+        var entrance = path.CreateChild("CustomerSpawner", customers.spawn);
+        var inward = customers.queue[^1] - customers.spawn;
+        inward.Y = 0f;
+        if (inward.LengthSquared() > 1e-6f) entrance.transform.rotation = MathX.LookRotation(Vector3.Normalize(inward), Vector3.UnitY);
+        entrance.AddComponent(new Characters.CustomerSpawner
+        {
+            queue = queue,
+            spawnTrans = entrance.transform,
+            despawnTrans = exit.transform,
+        });
     }
 
     /// <summary>Tiles in two tones so that movement over the floor can be seen, with a border where the walls stand.</summary>

@@ -25,7 +25,7 @@ public sealed class GameStartOptions
         var config = ConfigLoader.LoadAll(Path.Combine(contentRoot, ContentPaths.ConfigFolder));
         var factories = new Dictionary<SceneIndex, FactoryLayout>();
         foreach (var scene in Core.Save.GameplayData.Factories)
-            factories[scene] = FactoryLayout.Load(contentRoot, scene);
+            factories[scene] = FactoryLayout.Load(contentRoot, scene, config.gameCfg);
         return (config, factories);
     }
 }

@@ -111,7 +111,7 @@ public sealed class TrialTable : TrialHandOver
 /// <summary>What the trial pad sells: a crate. Its remaining price is kept with the factory's site prices.</summary>
 public sealed class TrialSite : QVBehaviour, IUnlockableSite
 {
-    public const string SiteId = "map1_trial_pad";
+    public const string SiteId = "map3_trial_pad";
 
     public int initPrice = 150;
     public SceneObject reward = null!;

@@ -6,9 +6,21 @@ using PlayerController = Toyworks.Game.Player.Player;
 
 namespace Toyworks.Game.Tests.Content;
 
-/// <summary>The first factory's trial corner, played headless with a stick the test pushes.</summary>
+/// <summary>
+/// The trial corner, which now stands in the otherwise empty third hall, played headless with a stick the test
+/// pushes. The game starts from a saved document that is already in that factory.
+/// </summary>
 public class TrialCornerTests
 {
+    static GameWorld StartInTrialHall() => GameWorld.StartLoaded(seedStore: store =>
+    {
+        var data = new Toyworks.Game.Core.Save.GameData(GameWorld.StartTime);
+        data.gameplay.factoryUnlockMap[SceneIndex.Map3] = true;
+        data.gameplay.currentFactory = SceneIndex.Map3;
+        store.SetString("GameData", Toyworks.Game.Core.Save.SaveJson.Serialize(data));
+        store.Save();
+    });
+
     sealed class Bot(GameWorld game, FakeJoystick stick)
     {
         public PlayerController Player => PlayerController.Instance!;
@@ -48,11 +60,12 @@ public class TrialCornerTests
     [Fact]
     public void The_player_fills_the_hands_at_the_pile_empties_them_at_the_table_and_pays_off_the_pad()
     {
-        using var game = GameWorld.StartLoaded();
+        using var game = StartInTrialHall();
+        Assert.Equal(SceneIndex.Map3, game.Loading.CurrentSceneIndex);
         var stick = new FakeJoystick();
         GameController.Instance!.joystick = stick;
         var bot = new Bot(game, stick);
-        var trial = game.Layout(SceneIndex.Map1).testLayout!;
+        var trial = game.Layout(SceneIndex.Map3).testLayout!;
         var hands = bot.Player.itemContainer;
 
         bot.WalkTo(trial.pile + new Vector3(0f, 0f, -2.2f));
@@ -76,7 +89,7 @@ public class TrialCornerTests
     [Fact]
     public void The_walker_paths_round_the_crates_and_through_the_door_which_opens_for_it_and_closes_behind()
     {
-        using var game = GameWorld.StartLoaded();
+        using var game = StartInTrialHall();
         var walker = game.world.FindObjectOfType<TrialWalker>()!;
         var door = game.world.FindObjectOfType<AutoDoor>()!;
         bool sawOpen = false;

@@ -40,8 +40,8 @@ public sealed class PlayerRig : IDisposable
 
     public PlayerRig(Vector3? spawn = null)
     {
-        game = GameWorld.StartLoaded();
-        // These tests bring their own player and piles: the factory's own player and trial corner step aside.
+        // These tests bring their own player, sites and piles: the halls come bare, and the factory's own player steps aside.
+        game = GameWorld.StartLoaded(bareHalls: true);
         var scenePlayer = PlayerController.Instance;
         if (scenePlayer != null) game.world.Destroy(scenePlayer.sceneObject);
         var trial = game.world.FindObjectOfType<Toyworks.Game.Content.TrialSite>();

@@ -44,7 +44,7 @@ public sealed class SiteRig : IDisposable
 
     public SiteRig(string? dataDir = null)
     {
-        game = GameWorld.StartLoaded(dataDir);
+        game = GameWorld.StartLoaded(dataDir, bareHalls: true);
         graph.factoryAccessibleGroups.Add(factoryGraph);
         var shipped = ConfigManager.Instance!.gameCfg;
         var own = new GameConfig();

@@ -1,0 +1,137 @@
+using Toyworks.Game.Core;
+using Toyworks.Game.Core.Config;
+using Toyworks.Game.Regions;
+using Toyworks.Game.Sites;
+using Toyworks.Game.Sites.Models;
+
+namespace Toyworks.Game.Content;
+
+/// <summary>
+/// Every site a factory's layout placed, by id, in layout order. The kind lists of <see cref="SiteManager"/> hold only
+/// running sites; this also finds the ones still waiting for their node or their payment, which is what a scripted
+/// player or a test needs to walk to a pad that has just appeared.
+/// </summary>
+public sealed class PlacedSites : QVBehaviour
+{
+    public static PlacedSites? Instance { get; private set; }
+
+    public readonly List<Site> sites = new();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The placed site saved under <paramref name="id"/>, or null.</summary>
+    public Site? Find(string id)
+    {
+        for (int i = 0; i < sites.Count; i++)
+            if (sites[i].uniqueID?.id == id) return sites[i];
+        return null;
+    }
+}
+
+/// <summary>
+/// Builds the sites of a layout with their kind's builder. Each gets the unlock-graph node of its id on its own
+/// object (the node hides the whole site until it opens), and its pad when the configured price is above 0; a free
+/// site instead counts as bought the moment its node opens, so the nodes that wait for it can open too.
+/// <para>
+/// Runs in the factory's build after the event hub and <see cref="SiteManager"/>: a bought site registers in its
+/// creation step, which runs as it is added here.
+/// </para>
+/// </summary>
+public static class SitePlacer
+{
+    public static PlacedSites Place(Scene scene, FactoryLayout layout, GameConfig config)
+    {
+        var root = scene.CreateObject("Sites");
+        var placed = root.AddComponent(new PlacedSites());
+        foreach (var p in layout.sites)
+        {
+            var site = Build(root.transform, p, config);
+            // The price on a pad is read from above: however the site is turned, its (square) pad keeps the hall's
+            // axes, as every other pad does, so that no price is shown upside down.
+            if (site.unlockRegion != null) site.unlockRegion.transform.rotation = Quaternion.Identity;
+            placed.sites.Add(site);
+        }
+        return placed;
+    }
+
+    static Site Build(Transform parent, SitePlacement p, GameConfig config)
+    {
+        // The layout was checked against this configuration when it was read, so the id and its price exist.
+        var id = config.GetUniqueID(p.id);
+        int price = config.siteConfigGroup.GetSiteConfig(id)?.initUnlockPrice ?? 0;
+        bool forSale = price > 0;
+        var beforeSite = NodeAdder(id, forSale);
+        var rotation = p.Rotation;
+        switch (p.kind)
+        {
+            case SiteKind.Produce:
+                return ProduceSiteBuilder.Build(parent, p.id, p.position, rotation, new ProduceSiteOptions
+                {
+                    line = p.line,
+                    workers = p.workers,
+                    uniqueID = id,
+                    unlockable = forSale,
+                    unlockPrice = price,
+                    beforeSite = beforeSite,
+                });
+            case SiteKind.Stall:
+                return StallSiteBuilder.Build(parent, p.id, p.position, rotation, new StallSiteOptions
+                {
+                    big = p.slots == 4,
+                    goods = p.accepts,
+                    uniqueID = id,
+                    unlockable = forSale,
+                    unlockPrice = price,
+                    beforeSite = beforeSite,
+                });
+            case SiteKind.Packing:
+                return PackingSiteBuilder.Build(parent, p.id, p.position, rotation, new PackingSiteOptions
+                {
+                    toy = ProduceSiteBuilder.ToyOf(p.line),
+                    uniqueID = id,
+                    unlockable = forSale,
+                    unlockPrice = price,
+                    beforeSite = beforeSite,
+                });
+            case SiteKind.Coffee:
+                return FoodSiteBuilder.BuildCoffee(parent, p.id, p.position, rotation, new FoodSiteOptions
+                {
+                    uniqueID = id,
+                    unlockable = forSale,
+                    unlockPrice = price,
+                    beforeSite = beforeSite,
+                });
+            case SiteKind.Carrot:
+                return FoodSiteBuilder.BuildCarrot(parent, p.id, p.position, rotation, new FoodSiteOptions
+                {
+                    uniqueID = id,
+                    unlockable = forSale,
+                    unlockPrice = price,
+                    beforeSite = beforeSite,
+                });
+            case SiteKind.Arcade:
+                return ArcadeSiteBuilder.Build(parent, p.id, p.position, rotation, new ArcadeSiteOptions
+                {
+                    idlePlaces = p.idlePlaces,
+                    uniqueID = id,
+                    unlockable = forSale,
+                    unlockPrice = price,
+                    beforeSite = beforeSite,
+                });
+            default:
+                throw new ArgumentOutOfRangeException(nameof(p), p.kind, "no builder for this kind of site");
+        }
+    }
+
+    /// <summary>
+    /// The node goes on the site's object before the site, which looks for it once in its creation step. Its root is
+    /// the site's object itself, so a site whose node is closed shows nothing, not even its pad.
+    /// </summary>
+    static Action<SceneObject> NodeAdder(UniqueID id, bool forSale) => obj =>
+        obj.AddComponent(new Accessible { uniqueID = id, root = obj, unlockWhenAccessible = !forSale });
+}

@@ -1,0 +1,107 @@
+using Toyworks.Game.Bot;
+using Toyworks.Game.Regions;
+using Toyworks.Game.Tests.Sites;
+using PlayerController = Toyworks.Game.Player.Player;
+
+namespace Toyworks.Game.Tests.Bot;
+
+/// <summary>The bot in a loaded factory whose only site for sale is the test's own.</summary>
+public class FactoryBotTests
+{
+    /// <summary>
+    /// A walkable spot a few steps from the player with no other pad near it, so that only the test's pad takes
+    /// money wherever the factory's own sites happen to stand.
+    /// </summary>
+    static Vector3 QuietSpot(SiteRig rig)
+    {
+        var world = rig.game.world;
+        var regions = new List<Region>();
+        world.FindObjectsOfType(regions);
+        var from = PlayerController.Instance!.transform.position;
+        for (float r = 3f; r < 12f; r += 1f)
+        for (int k = 0; k < 16; k++)
+        {
+            float a = k * MathF.PI / 8f;
+            var p = from + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+            var grid = world.navigation.surface!;
+            if (!grid.IsWalkable(p) || !grid.HasLineOfSight(from, p)) continue;
+            bool clear = true;
+            foreach (var region in regions)
+                if (new Vector2(region.transform.position.X - p.X, region.transform.position.Z - p.Z).Length() < 3.5f) clear = false;
+            if (clear) return new Vector3(p.X, 0f, p.Z);
+        }
+        throw new InvalidOperationException("No free floor near the player for the test's pad.");
+    }
+
+    static (SiteRig rig, CountingSite site) RigWithPad(int price, int money)
+    {
+        var rig = new SiteRig();
+        rig.ConfigureSite("bot_test_site", price);
+        var spot = QuietSpot(rig);
+        var site = rig.Site("bot_test_site");
+        site.unlockRegion!.transform.position = spot;
+        rig.Frame();
+        rig.game.Gm.data.user.money = money;
+        return (rig, site);
+    }
+
+    static void Run(SiteRig rig, FactoryBot bot, double maxSeconds)
+    {
+        for (int frame = 0; frame < maxSeconds * 60 && !bot.isDone; frame++)
+        {
+            bot.Tick();
+            rig.game.world.Tick(GameWorld.Step);
+        }
+    }
+
+    [Fact]
+    public void With_the_money_in_hand_the_bot_walks_to_the_pad_pays_it_and_reports_the_purchase()
+    {
+        var (rig, site) = RigWithPad(price: 120, money: 300);
+        using var _ = rig;
+        var output = new StringWriter();
+        var bot = new FactoryBot(rig.game.world, output);
+
+        Run(rig, bot, 30);
+
+        Assert.True(bot.outcome == BotOutcome.Finished, output.ToString());
+        Assert.Equal(0, site.UnlockPrice);
+        Assert.Equal(180, rig.game.Gm.data.user.money);
+        Assert.Contains("unlocked bot_test_site (120)", output.ToString());
+        Assert.Contains("done: 1 of 1 sites bought", output.ToString());
+        Assert.Equal(0, bot.exitCode);
+    }
+
+    [Fact]
+    public void A_bot_that_can_earn_nothing_gives_up_as_stuck_after_the_stretch_without_progress()
+    {
+        // The test's registry has no machine and no stall: there is nothing to carry and nobody to pay.
+        var (rig, site) = RigWithPad(price: 5000, money: 0);
+        using var _ = rig;
+        var output = new StringWriter();
+        var bot = new FactoryBot(rig.game.world, output, new FactoryBotOptions { stuckGameMinutes = 0.25 });
+
+        Run(rig, bot, 40);
+
+        Assert.True(bot.outcome == BotOutcome.Stuck, output.ToString());
+        Assert.Equal(4, bot.exitCode);
+        Assert.Equal(5000, site.UnlockPrice);
+        Assert.Contains("stuck: no progress for 00:15 of game time", output.ToString());
+        Assert.Contains("next bot_test_site (5000 to pay)", output.ToString());
+    }
+
+    [Fact]
+    public void The_game_time_cap_ends_a_run_that_is_not_done()
+    {
+        var (rig, _) = RigWithPad(price: 5000, money: 0);
+        using var __ = rig;
+        var output = new StringWriter();
+        var bot = new FactoryBot(rig.game.world, output, new FactoryBotOptions { maxGameMinutes = 0.1 });
+
+        Run(rig, bot, 20);
+
+        Assert.True(bot.outcome == BotOutcome.CapReached, output.ToString());
+        Assert.Equal(0, bot.exitCode);
+        Assert.Contains("stopped at the 0.1-minute cap: 0 of 1 sites bought in 00:06 of game time", output.ToString());
+    }
+}

@@ -1,0 +1,209 @@
+using Toyworks.Game.Characters;
+using Toyworks.Game.Content;
+using Toyworks.Game.Core;
+using Toyworks.Game.Core.Config;
+using Toyworks.Game.Sites;
+using Toyworks.Game.Tests.Player;
+using PlayerController = Toyworks.Game.Player.Player;
+
+namespace Toyworks.Game.Tests.Content;
+
+/// <summary>The shipped first factory, built from its layout file and played headless from a new save.</summary>
+public class FactoryOneTests
+{
+    const string Machine = "map1_produce_grabbo_1";
+    const string FirstStall = "map1_stall_small_1";
+
+    /// <summary>A scripted player: pushes the stick along the baked walkable area's path to each target.</summary>
+    sealed class Bot(GameWorld game, FakeJoystick stick)
+    {
+        readonly List<Vector3> _corners = new();
+
+        public PlayerController Player => PlayerController.Instance!;
+
+        public void WalkTo(Vector3 target, float near = 0.35f, double maxSeconds = 30)
+        {
+            var world = game.world;
+            double end = world.time.realtimeSinceStartup + maxSeconds;
+            world.navigation.CalculatePath(Player.transform.position, target, _corners);
+            // The last corner may stop short of a target inside a pad next to a counter: the final leg goes straight.
+            _corners.Add(target);
+            int next = 1;
+            while (true)
+            {
+                var root = Player.transform;
+                var waypoint = next < _corners.Count ? _corners[next] : target;
+                var toWaypoint = waypoint - root.position;
+                toWaypoint.Y = 0f;
+                bool last = next >= _corners.Count - 1;
+                if (toWaypoint.Length() <= (last ? near : 0.3f))
+                {
+                    if (last) break;
+                    next++;
+                    continue;
+                }
+                if (world.time.realtimeSinceStartup > end)
+                    throw new TimeoutException($"The player got stuck at {root.position} on the way to {target}.");
+                // The player reads the stick in its own axes, which the view has turned.
+                var local = Vector3.Transform(Vector3.Normalize(toWaypoint), Quaternion.Inverse(root.rotation));
+                stick.Push(local.X, local.Z);
+                world.Tick(GameWorld.Step);
+            }
+            stick.Release();
+            world.Tick(GameWorld.Step);
+        }
+
+        public void WaitUntil(Func<bool> condition, double maxSeconds, string what)
+        {
+            double end = game.world.time.realtimeSinceStartup + maxSeconds;
+            while (!condition())
+            {
+                if (game.world.time.realtimeSinceStartup > end) throw new TimeoutException($"Waited {maxSeconds} s for {what}.");
+                game.world.Tick(GameWorld.Step);
+            }
+        }
+    }
+
+    static Site Placed(string id) => PlacedSites.Instance!.Find(id) ?? throw new InvalidOperationException($"'{id}' is not placed in factory 1.");
+
+    static bool IsOpen(Site site) => site.accessible!.isAccessible;
+
+    [Fact]
+    public void A_new_game_opens_on_the_running_first_machine_with_its_worker_and_the_first_stall_for_50_and_nothing_else()
+    {
+        using var game = GameWorld.StartLoaded();
+        // The first stall's node introduces itself after a short pause.
+        game.RunFor(2);
+        var layout = game.Layout(SceneIndex.Map1);
+        var placed = PlacedSites.Instance!.sites;
+        var manager = SiteManager.Instance!;
+        var config = ConfigManager.Instance!.gameCfg;
+
+        Assert.Equal(layout.sites.Count, placed.Count);
+        for (int i = 0; i < layout.sites.Count; i++)
+        {
+            var site = placed[i];
+            Assert.Equal(layout.sites[i].id, site.uniqueID!.id);
+            Assert.NotNull(site.accessible);
+            bool forSale = config.siteConfigGroup.GetSiteConfig(site.uniqueID)!.initUnlockPrice > 0;
+            // A bought site joins the registry as it is made, locked or not; a free one when it starts.
+            Assert.Equal(forSale, manager.unlockableSites.Contains(site));
+            Assert.Equal(forSale, site.unlockRegion != null);
+        }
+
+        var machine = Assert.IsType<ProduceSite>(Placed(Machine));
+        Assert.Same(machine, Assert.Single(manager.produceSites));
+        Assert.True(machine.isRunning);
+        var worker = Assert.IsType<GrabboProduceWorker>(Assert.Single(machine.produceWorkers));
+        Assert.True(worker.isWorking);
+        Assert.True(machine.produceMachine.isRunning || machine.output.IsFull);
+        Assert.True(machine.output.count > 0);
+
+        var stall = Assert.IsType<StallSite>(Placed(FirstStall));
+        Assert.True(IsOpen(stall));
+        Assert.Equal(SiteState.Locked, stall.state);
+        Assert.True(stall.unlockRegion!.sceneObject.activeInHierarchy);
+        Assert.Equal(50, stall.unlockRegion.displayedPrice);
+        Assert.Equal("50", stall.unlockRegion.priceText!.text);
+
+        foreach (var site in placed)
+        {
+            if (site == machine || site == stall) continue;
+            Assert.False(IsOpen(site), site.uniqueID!.id + " should wait for its prerequisites");
+            Assert.False(site.sceneObject.activeInHierarchy, site.uniqueID.id + " should not show yet");
+            Assert.False(site.isRunning);
+        }
+        Assert.Empty(manager.stallSites);
+        Assert.Empty(manager.arcadeSites);
+    }
+
+    [Fact]
+    public void The_player_carries_toys_to_the_first_stall_buys_it_customers_pay_and_the_next_sites_open()
+    {
+        using var game = GameWorld.StartLoaded();
+        var stick = new FakeJoystick();
+        GameController.Instance!.joystick = stick;
+        var bot = new Bot(game, stick);
+        var hands = bot.Player.itemContainer;
+        var machine = (ProduceSite)Placed(Machine);
+        var stall = (StallSite)Placed(FirstStall);
+        int startMoney = game.Gm.data.user.money;
+
+        bot.WaitUntil(() => machine.output.count >= hands.Capacity, 30, "a handful of toys at the machine");
+        bot.WalkTo(machine.region.transform.position);
+        bot.WaitUntil(() => hands.count == hands.Capacity, 15, "full hands");
+
+        bot.WaitUntil(() => IsOpen(stall), 5, "the first stall's pad to appear");
+        bot.WalkTo(stall.unlockRegion!.transform.position, near: 0.3f);
+        bot.WaitUntil(() => stall.isRunning, 15, "the first stall to be bought and opened");
+        int afterPad = game.Gm.data.user.money;
+        Assert.Equal(startMoney - 50, afterPad);
+
+        bot.WalkTo(stall.region.transform.position, near: 0.3f);
+        bot.WaitUntil(() => hands.count == 0, 15, "the toys on the shelf");
+
+        bot.WaitUntil(() => stall.moneyContainer.count > 0 && stall.ItemContainer.count == 0, 60, "customers to buy the shelf empty");
+        bot.WalkTo(stall.moneyContainer.collectMoneyRegion!.transform.position, near: 0.3f);
+        bot.WaitUntil(() => stall.moneyContainer.count == 0, 15, "the bills to be collected");
+        Assert.True(game.Gm.data.user.money > afterPad, $"money stayed at {game.Gm.data.user.money} after the sales");
+
+        // Buying the first stall opened its dependants: the second small stall to buy, the free arcade to use.
+        bot.WaitUntil(() => IsOpen(Placed("map1_stall_small_2")) && IsOpen(Placed("map1_arcade_1")), 5, "the next sites");
+        Assert.True(Placed("map1_arcade_1").isRunning);
+        Assert.Equal(SiteState.Locked, Placed("map1_stall_small_2").state);
+        Assert.False(IsOpen(Placed("map1_stall_big_1")));
+    }
+
+    static readonly Lazy<GameConfig> s_config = new(() =>
+        ConfigLoader.LoadAll(Path.Combine(ContentPaths.FindContentRoot(), ContentPaths.ConfigFolder)).gameCfg);
+
+    const string Hall = "\"width\": 30, \"depth\": 30, \"openings\": [{\"side\": \"South\", \"center\": 0, \"width\": 4}], ";
+
+    // sites entry or customers record | the field the message names | what it says
+    public static TheoryData<string, string, string> BrokenSites => new()
+    {
+        { "\"sites\": [{\"kind\": \"Fountain\", \"id\": \"map1_stall_small_1\"}]", "sites[0] (map1_stall_small_1).kind", "'Fountain' is not one of" },
+        { "\"sites\": [{\"kind\": \"Stall\", \"id\": \"map1_stall_tiny_9\"}]", "sites[0] (map1_stall_tiny_9).id", "is not a site of content/config/sites.json" },
+        { "\"sites\": [{\"kind\": \"Stall\", \"id\": \"map2_stall_small_1\"}]", "sites[0] (map2_stall_small_1).id", "belongs to the unlock graph of map2, not of map1" },
+        { "\"sites\": [{\"kind\": \"Stall\", \"id\": \"map1_stall_small_1\", \"slots\": 2}]", "sites[0] (map1_stall_small_1).slots", "1 customer place (small) or 4 (big), not 2" },
+        { "\"sites\": [{\"kind\": \"Stall\", \"id\": \"map1_stall_small_1\"}, {\"kind\": \"Stall\", \"id\": \"map1_stall_small_1\"}]", "sites[1] (map1_stall_small_1).id", "placed twice" },
+        { "\"sites\": [{\"kind\": \"Stall\", \"id\": \"map1_stall_small_1\", \"accepts\": [\"Money\"]}]", "sites[0] (map1_stall_small_1).accepts[0]", "not a toy or a boxed toy" },
+        { "\"sites\": [{\"kind\": \"Packing\", \"id\": \"map1_packing_1\", \"slots\": 4}]", "sites[0] (map1_packing_1).slots", "only a Stall site takes 'slots'" },
+        { "\"sites\": [{\"kind\": \"Produce\", \"id\": \"map1_produce_grabbo_1\", \"line\": \"Purple\"}]", "sites[0] (map1_produce_grabbo_1).line", "'Purple' is not one of" },
+        { "\"sites\": [{\"kind\": \"Coffee\", \"id\": \"map1_coffee_1\", \"line\": \"Grabbo\"}]", "sites[0] (map1_coffee_1).line", "the line must be Lanka" },
+        { "\"sites\": [{\"kind\": \"Produce\", \"id\": \"map1_produce_grabbo_1\", \"position\": [40, 0, 0]}]", "sites[0] (map1_produce_grabbo_1).position", "outside the hall" },
+        { "\"customers\": {\"spawn\": [0, 0, -14], \"exit\": [2, 0, -14], \"queue\": []}", "customers.queue", "head first" },
+        { "\"customers\": {\"spawn\": [0, 0, -40], \"exit\": [2, 0, -14], \"queue\": [[0, 0, -10]]}", "customers.spawn", "outside the hall" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSites))]
+    public void A_layout_with_a_bad_site_or_customer_path_is_refused_naming_the_record_and_the_field(string records, string field, string problem)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "toyworks-sites-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, FactoryLayout.FolderName));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, FactoryLayout.FolderName, "map1.json"), "{" + Hall + records + "}");
+            var e = Assert.Throws<ConfigException>(() => FactoryLayout.Load(root, SceneIndex.Map1, s_config.Value));
+            Assert.StartsWith("content/factories/map1.json: ", e.Message);
+            Assert.Contains(field, e.Message);
+            Assert.Contains(problem, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void Every_site_of_the_shipped_layouts_is_a_node_of_its_own_factory()
+    {
+        string content = ContentPaths.FindContentRoot();
+        foreach (var scene in Toyworks.Game.Core.Save.GameplayData.Factories)
+        {
+            var layout = FactoryLayout.Load(content, scene, s_config.Value);
+            foreach (var site in layout.sites) Assert.StartsWith(FactoryLayout.GraphName(scene) + "_", site.id);
+        }
+    }
+}
