@@ -22,8 +22,9 @@ public sealed class ContainerEmptyStateReporter : QVBehaviour
     {
         if (requireItemImage != null)
         {
-            requireItemImage.sprite = ConfigManager.Existing?.gameCfg.itemConfigGroup.GetItemIcon(itemContainer.itemType)
-                ?? itemContainer.itemType.ToString();
+            // A container that takes several kinds (toys and their boxes) shows the first of them.
+            var kind = (Items.ItemType)((int)itemContainer.itemType & -(int)itemContainer.itemType);
+            requireItemImage.sprite = ConfigManager.Existing?.gameCfg.itemConfigGroup.GetItemIcon(kind) ?? kind.ToString();
         }
         itemContainer.OnQuantityChange.AddListener(_updateState);
         UpdateState();
