@@ -46,24 +46,34 @@ public sealed class ProduceSiteTests
     public void A_full_output_pauses_the_machine_and_a_freed_slot_resumes_it_where_it_was()
     {
         using var rig = new ProductionRig();
-        var site = rig.ProduceSite<LankaProduceWorker>(1, outputCapacity: 1);
-        var machine = site.produceMachine;
-        rig.RunFor(1.3);
+        // The timings below are worked out for a machine that starts one toy every 2 s, whatever the shipped speed.
+        var shipped = rig.Config.produceConfig;
+        rig.Config.produceConfig = new Toyworks.Game.Core.Config.ProduceConfig { baseSpeed = 0.5f, upgradedSpeed = 0.8f };
+        try
+        {
+            var site = rig.ProduceSite<LankaProduceWorker>(1, outputCapacity: 1);
+            var machine = site.produceMachine;
+            rig.RunFor(1.3);
 
-        Assert.Equal(1, site.output.count);
-        Assert.False(machine.isRunning);
-        Assert.True(machine.isPaused);
-        rig.RunFor(10);
-        Assert.Equal(1, site.output.count);
+            Assert.Equal(1, site.output.count);
+            Assert.False(machine.isRunning);
+            Assert.True(machine.isPaused);
+            rig.RunFor(10);
+            Assert.Equal(1, site.output.count);
 
-        Assert.True(site.output.RemoveItem(out var taken));
-        taken.Despawn();
-        Assert.True(machine.isRunning);
-        // The loop was frozen with 0.7 s of its 2 s wait left; then the ride takes 1 s.
-        rig.RunFor(1.6);
-        Assert.Equal(0, site.output.count);
-        rig.RunFor(0.2);
-        Assert.Equal(1, site.output.count);
+            Assert.True(site.output.RemoveItem(out var taken));
+            taken.Despawn();
+            Assert.True(machine.isRunning);
+            // The loop was frozen with 0.7 s of its 2 s wait left; then the ride takes 1 s.
+            rig.RunFor(1.6);
+            Assert.Equal(0, site.output.count);
+            rig.RunFor(0.2);
+            Assert.Equal(1, site.output.count);
+        }
+        finally
+        {
+            rig.Config.produceConfig = shipped;
+        }
     }
 
     [Fact]
