@@ -48,14 +48,21 @@ public class Selector : Composite
 }
 
 /// <summary>
-/// Runs all its children side by side, each ticked in order every tick until it has finished. The first child to
-/// fail stops the others (their end hooks run) and fails the parallel; it succeeds once every child has succeeded.
+/// Runs all its children side by side, each ticked in order every tick until it has finished. The first child to end
+/// with the deciding result stops the others (their end hooks run) and gives the whole that result; once every child
+/// has ended the other way, the whole ends that way too.
 /// </summary>
-public class Parallel : Composite
+public abstract class ParallelComposite : Composite
 {
+    readonly TaskStatus _deciding;
+    readonly TaskStatus _otherwise;
     TaskStatus[] _results = Array.Empty<TaskStatus>();
 
-    public Parallel(params Task[] children) : base(children) { }
+    protected ParallelComposite(TaskStatus deciding, Task[] children) : base(children)
+    {
+        _deciding = deciding;
+        _otherwise = deciding == TaskStatus.Failure ? TaskStatus.Success : TaskStatus.Failure;
+    }
 
     public override void OnAwake() => _results = new TaskStatus[children.Count];
 
@@ -67,52 +74,32 @@ public class Parallel : Composite
         bool allDone = true;
         for (int i = 0; i < kids.Count; i++)
         {
-            if (_results[i] == TaskStatus.Success) continue;
+            if (_results[i] == _otherwise) continue;
             var s = Run(kids[i]);
             if (!isRunning) return TaskStatus.Failure;
-            if (s == TaskStatus.Failure)
+            if (s == _deciding)
             {
                 AbortChildren();
-                return TaskStatus.Failure;
+                return _deciding;
             }
-            if (s == TaskStatus.Success) _results[i] = TaskStatus.Success;
+            if (s == _otherwise) _results[i] = _otherwise;
             else allDone = false;
         }
-        return allDone ? TaskStatus.Success : TaskStatus.Running;
+        return allDone ? _otherwise : TaskStatus.Running;
     }
 }
 
-/// <summary>
-/// Runs all its children side by side; the first child to succeed stops the others and succeeds the whole, and it
-/// fails once every child has failed. For work that runs until a watcher beside it says stop (a shift timer).
-/// </summary>
-public class ParallelSelector : Composite
+/// <summary>All children side by side: the first failure fails the whole; it succeeds once every child has succeeded.</summary>
+public class Parallel : ParallelComposite
 {
-    TaskStatus[] _results = Array.Empty<TaskStatus>();
+    public Parallel(params Task[] children) : base(TaskStatus.Failure, children) { }
+}
 
-    public ParallelSelector(params Task[] children) : base(children) { }
-
-    public override void OnAwake() => _results = new TaskStatus[children.Count];
-
-    public override void OnStart() => Array.Clear(_results);
-
-    public override TaskStatus OnUpdate()
-    {
-        var kids = children;
-        bool allDone = true;
-        for (int i = 0; i < kids.Count; i++)
-        {
-            if (_results[i] == TaskStatus.Failure) continue;
-            var s = Run(kids[i]);
-            if (!isRunning) return TaskStatus.Failure;
-            if (s == TaskStatus.Success)
-            {
-                AbortChildren();
-                return TaskStatus.Success;
-            }
-            if (s == TaskStatus.Failure) _results[i] = TaskStatus.Failure;
-            else allDone = false;
-        }
-        return allDone ? TaskStatus.Failure : TaskStatus.Running;
-    }
+/// <summary>
+/// All children side by side: the first success succeeds the whole; it fails once every child has failed. For work
+/// that runs until a watcher beside it says stop (a shift timer).
+/// </summary>
+public class ParallelSelector : ParallelComposite
+{
+    public ParallelSelector(params Task[] children) : base(TaskStatus.Success, children) { }
 }
