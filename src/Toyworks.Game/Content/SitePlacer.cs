@@ -67,62 +67,42 @@ public static class SitePlacer
         bool forSale = price > 0;
         var beforeSite = NodeAdder(id, forSale);
         var rotation = p.Rotation;
+        T Sold<T>(T options) where T : SiteBuildOptions
+        {
+            options.uniqueID = id;
+            options.unlockable = forSale;
+            options.unlockPrice = price;
+            options.beforeSite = beforeSite;
+            return options;
+        }
         switch (p.kind)
         {
             case SiteKind.Produce:
-                return ProduceSiteBuilder.Build(parent, p.id, p.position, rotation, new ProduceSiteOptions
+                return ProduceSiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new ProduceSiteOptions
                 {
                     line = p.line,
                     workers = p.workers,
-                    uniqueID = id,
-                    unlockable = forSale,
-                    unlockPrice = price,
-                    beforeSite = beforeSite,
-                });
+                }));
             case SiteKind.Stall:
-                return StallSiteBuilder.Build(parent, p.id, p.position, rotation, new StallSiteOptions
+                return StallSiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new StallSiteOptions
                 {
                     big = p.slots == 4,
                     goods = p.accepts,
-                    uniqueID = id,
-                    unlockable = forSale,
-                    unlockPrice = price,
-                    beforeSite = beforeSite,
-                });
+                }));
             case SiteKind.Packing:
-                return PackingSiteBuilder.Build(parent, p.id, p.position, rotation, new PackingSiteOptions
+                return PackingSiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new PackingSiteOptions
                 {
                     toy = ProduceSiteBuilder.ToyOf(p.line),
-                    uniqueID = id,
-                    unlockable = forSale,
-                    unlockPrice = price,
-                    beforeSite = beforeSite,
-                });
+                }));
             case SiteKind.Coffee:
-                return FoodSiteBuilder.BuildCoffee(parent, p.id, p.position, rotation, new FoodSiteOptions
-                {
-                    uniqueID = id,
-                    unlockable = forSale,
-                    unlockPrice = price,
-                    beforeSite = beforeSite,
-                });
+                return FoodSiteBuilder.BuildCoffee(parent, p.id, p.position, rotation, Sold(new FoodSiteOptions()));
             case SiteKind.Carrot:
-                return FoodSiteBuilder.BuildCarrot(parent, p.id, p.position, rotation, new FoodSiteOptions
-                {
-                    uniqueID = id,
-                    unlockable = forSale,
-                    unlockPrice = price,
-                    beforeSite = beforeSite,
-                });
+                return FoodSiteBuilder.BuildCarrot(parent, p.id, p.position, rotation, Sold(new FoodSiteOptions()));
             case SiteKind.Arcade:
-                return ArcadeSiteBuilder.Build(parent, p.id, p.position, rotation, new ArcadeSiteOptions
+                return ArcadeSiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new ArcadeSiteOptions
                 {
                     idlePlaces = p.idlePlaces,
-                    uniqueID = id,
-                    unlockable = forSale,
-                    unlockPrice = price,
-                    beforeSite = beforeSite,
-                });
+                }));
             default:
                 throw new ArgumentOutOfRangeException(nameof(p), p.kind, "no builder for this kind of site");
         }

@@ -6,15 +6,9 @@ using Toyworks.Game.Regions;
 namespace Toyworks.Game.Sites.Models;
 
 /// <summary>What an arcade placed in a factory is: how many workers can wait beside it, its identity and whether it is for sale.</summary>
-public sealed class ArcadeSiteOptions
+public sealed class ArcadeSiteOptions : SiteBuildOptions
 {
     public int idlePlaces = 3;
-    public UniqueID? uniqueID;
-    public bool unlockable;
-    /// <summary>Only a fallback: the saved or configured price replaces it.</summary>
-    public int unlockPrice;
-    /// <summary>Runs on the site's object before the site is added: where a factory builder adds the unlock-graph node.</summary>
-    public Action<SceneObject>? beforeSite;
 }
 
 /// <summary>

@@ -7,15 +7,9 @@ using Toyworks.Game.Regions;
 namespace Toyworks.Game.Sites.Models;
 
 /// <summary>What a food site placed in a factory is: how many items its tray holds, its identity and whether it is for sale.</summary>
-public sealed class FoodSiteOptions
+public sealed class FoodSiteOptions : SiteBuildOptions
 {
     public int trayPlaces = 4;
-    public UniqueID? uniqueID;
-    public bool unlockable;
-    /// <summary>Only a fallback: the saved or configured price replaces it.</summary>
-    public int unlockPrice;
-    /// <summary>Runs on the site's object before the site is added: where a factory builder adds the unlock-graph node.</summary>
-    public Action<SceneObject>? beforeSite;
 }
 
 /// <summary>

@@ -9,20 +9,14 @@ using Toyworks.Game.Regions;
 namespace Toyworks.Game.Sites.Models;
 
 /// <summary>What a packing table placed in a factory is: which line it packs, its identity and whether it is for sale.</summary>
-public sealed class PackingSiteOptions
+public sealed class PackingSiteOptions : SiteBuildOptions
 {
     /// <summary>The loose toy it takes; the output holds that line's boxed toy.</summary>
     public ItemType toy = ItemType.GrabboToy;
-    public UniqueID? uniqueID;
-    public bool unlockable;
-    /// <summary>Only a fallback: the saved or configured price replaces it.</summary>
-    public int unlockPrice;
     /// <summary>Toys the input table holds: 2 × 2 per layer.</summary>
     public int inputLayers = 4;
     /// <summary>Boxes the output table holds: 2 × 2 per layer.</summary>
     public int outputLayers = 4;
-    /// <summary>Runs on the site's object before the site is added: where a factory builder adds the unlock-graph node.</summary>
-    public Action<SceneObject>? beforeSite;
 }
 
 /// <summary>

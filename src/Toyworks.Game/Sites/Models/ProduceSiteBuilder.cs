@@ -13,19 +13,13 @@ using PlayerController = Toyworks.Game.Player.Player;
 namespace Toyworks.Game.Sites.Models;
 
 /// <summary>What a toy machine placed in a factory is: its line, its workers, its identity and whether it is for sale.</summary>
-public sealed class ProduceSiteOptions
+public sealed class ProduceSiteOptions : SiteBuildOptions
 {
     public ToyLineKind line = ToyLineKind.Grabbo;
     /// <summary>Workers standing at the machine from the start; the extra-worker bench adds more later.</summary>
     public int workers = 1;
     /// <summary>Toys the output pallet holds: 2 × 2 per layer.</summary>
     public int outputLayers = 4;
-    public UniqueID? uniqueID;
-    public bool unlockable;
-    /// <summary>Only a fallback: the saved or configured price replaces it.</summary>
-    public int unlockPrice;
-    /// <summary>Runs on the site's object before the site is added: where a factory builder adds the unlock-graph node.</summary>
-    public Action<SceneObject>? beforeSite;
 }
 
 /// <summary>

@@ -9,19 +9,13 @@ using Toyworks.Game.Regions;
 namespace Toyworks.Game.Sites.Models;
 
 /// <summary>What a stall placed in a factory is: its size, what it sells, its identity and whether it is for sale.</summary>
-public sealed class StallSiteOptions
+public sealed class StallSiteOptions : SiteBuildOptions
 {
     /// <summary>Four customer places and a longer counter; otherwise one place.</summary>
     public bool big;
     /// <summary>The kinds the shelf takes, normally one line's toy and boxed toy.</summary>
     public ItemType goods = ItemType.GrabboToy | ItemType.GrabboToyBox;
-    public UniqueID? uniqueID;
-    public bool unlockable;
-    /// <summary>Only a fallback: the saved or configured price replaces it.</summary>
-    public int unlockPrice;
     public float buyInterval = 0.5f;
-    /// <summary>Runs on the site's object before the site is added: where a factory builder adds the unlock-graph node.</summary>
-    public Action<SceneObject>? beforeSite;
 }
 
 /// <summary>
