@@ -21,7 +21,7 @@ public sealed class CommandLine
         """
         Usage: Toyworks [options]
 
-          --data-dir DIR      keep the save (prefs.json) and logs in DIR instead of the system's data folder
+          --data-dir DIR      keep the save (prefs.json) in DIR instead of the system's data folder
           --headless          run without a window, on a fixed 1/60 s clock
           --frames N          run N frames, then quit the normal way (the game is saved)
           --screenshot PATH   with a window: save a PNG of frame N (default N = 120), interface included
