@@ -40,11 +40,25 @@ sealed unsafe class RaylibRenderer : IDisposable
         public EngineColor firstTint;
     }
 
+    /// <summary>The picture of one registered icon, kept with the icon it was made from so a replaced icon is redrawn.</summary>
+    sealed class IconPicture
+    {
+        public Icon icon = null!;
+        public RenderTexture2D target;
+    }
+
+    /// <summary>Side of an icon's picture in pixels: sharp on the largest bubble, cheap for the nine of a factory.</summary>
+    const int IconPixels = 128;
+
     readonly EngineLog _log;
     readonly Dictionary<int, Batch> _batches = new(256);
     readonly List<Batch> _active = new(256);
     readonly List<Camera> _cameras = new(4);
     readonly Dictionary<string, Texture2D?> _sprites = new(StringComparer.Ordinal);
+    readonly Dictionary<string, IconPicture> _iconPictures = new(StringComparer.Ordinal);
+    IconRegistry? _icons;
+    IconRegistry? _picturedIcons;
+    int _picturedIconsVersion;
     readonly Shader _singleShader;
     readonly Shader _instancedShader;
     Material _singleMaterial;
@@ -90,10 +104,62 @@ sealed unsafe class RaylibRenderer : IDisposable
 
     public bool usesFallbackFont => _font.isFallback;
 
+    /// <summary>
+    /// Pictures the icons of <paramref name="world"/> that are new or replaced since the last call. Call it before the
+    /// frame's drawing begins: an icon is drawn into its own render texture, which must not happen while the frame
+    /// (or the scaled scene target) is the bound target. With nothing new this is one comparison.
+    /// </summary>
+    public void PrepareIcons(World world)
+    {
+        var icons = world.icons;
+        if (ReferenceEquals(icons, _picturedIcons) && icons.version == _picturedIconsVersion) return;
+        var list = icons.icons;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var icon = list[i];
+            if (!_iconPictures.TryGetValue(icon.name, out var picture))
+            {
+                picture = new IconPicture { target = LoadRenderTexture(IconPixels, IconPixels) };
+                SetTextureFilter(picture.target.Texture, TextureFilter.Bilinear);
+                _iconPictures.Add(icon.name, picture);
+            }
+            else if (ReferenceEquals(picture.icon, icon)) continue;
+            picture.icon = icon;
+            DrawIconPicture(icon, picture.target);
+        }
+        _picturedIcons = icons;
+        _picturedIconsVersion = icons.version;
+    }
+
+    /// <summary>
+    /// Draws an icon's mesh with the flat shader of the 3D pass under the default light: an icon is one fixed picture,
+    /// so it must not come out lit differently depending on which scene happened to be up when it was first needed.
+    /// The mesh's GPU copy is the one the 3D pass uses.
+    /// </summary>
+    void DrawIconPicture(Icon icon, RenderTexture2D target)
+    {
+        icon.view.Frame(icon.mesh, out var view, out var projection);
+        SetLight(null);
+        BeginTextureMode(target);
+        ClearBackground(ToRaylib(icon.view.background));
+        if (icon.mesh.triangleCount > 0)
+        {
+            var gpu = BatchOf(icon.mesh).gpu;
+            BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
+            DrawMesh(gpu, _singleMaterial, Matrix4x4.Identity);
+            EndMode3D();
+        }
+        EndTextureMode();
+    }
+
     /// <summary>Draws every camera of <paramref name="world"/> into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void DrawScene(World world, int width, int height)
     {
         _stats = default;
+        _icons = world.icons;
         var registry = world.renderRegistry;
         registry.GetCamerasByDepth(_cameras);
         _stats.cameras = _cameras.Count;
@@ -323,6 +389,7 @@ sealed unsafe class RaylibRenderer : IDisposable
     public void DrawUi(World world, int width, int height)
     {
         var size = new Vector2(width, height);
+        _icons = world.icons;
         var canvases = world.renderRegistry.GetCanvasesInDrawOrder();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -389,13 +456,18 @@ sealed unsafe class RaylibRenderer : IDisposable
 
         var filled = canvas.CanvasToScreen(image.GetFilledRect(image.canvasRect));
         if (filled.width <= 0f || filled.height <= 0f) return;
-        if (image.sprite != null && TryGetSprite(image.sprite, out var tex))
+        if (image.sprite != null)
         {
-            float u = box.width > 0 ? (filled.x - box.x) / box.width : 0f;
-            float v = box.height > 0 ? (filled.y - box.y) / box.height : 0f;
-            var src = new RRect(u * tex.Width, v * tex.Height, filled.width / box.width * tex.Width, filled.height / box.height * tex.Height);
-            DrawTexturePro(tex, src, new RRect(filled.x, filled.y, filled.width, filled.height), Vector2.Zero, 0f, rc);
-            return;
+            if (TryGetIconPicture(image.sprite, out var picture))
+            {
+                DrawPicture(picture, bottomUp: true, box, filled, rc);
+                return;
+            }
+            if (TryGetSprite(image.sprite, out var tex))
+            {
+                DrawPicture(tex, bottomUp: false, box, filled, rc);
+                return;
+            }
         }
         if (image.ellipse)
         {
@@ -411,6 +483,38 @@ sealed unsafe class RaylibRenderer : IDisposable
             DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shortSide), 8, rc);
         else
             DrawRectangleRec(rect, rc);
+    }
+
+    /// <summary>The part of <paramref name="texture"/> under the filled part of a bar, stretched over it.</summary>
+    static void DrawPicture(Texture2D texture, bool bottomUp, Rect box, Rect filled, RColor tint)
+    {
+        float u = box.width > 0 ? (filled.x - box.x) / box.width : 0f;
+        float v = box.height > 0 ? (filled.y - box.y) / box.height : 0f;
+        float w = box.width > 0 ? filled.width / box.width : 1f;
+        float h = box.height > 0 ? filled.height / box.height : 1f;
+        // Render textures are stored bottom-up: the picture's top band lies at the texture's far end, and a negative
+        // source height flips it the right way round.
+        var src = bottomUp
+            ? new RRect(u * texture.Width, (1f - v - h) * texture.Height, w * texture.Width, -h * texture.Height)
+            : new RRect(u * texture.Width, v * texture.Height, w * texture.Width, h * texture.Height);
+        DrawTexturePro(texture, src, new RRect(filled.x, filled.y, filled.width, filled.height), Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>
+    /// The picture of the icon of that name in the world being drawn, when it is registered there and has been
+    /// pictured; a name of another world's icon, or one registered after this frame's <see cref="PrepareIcons"/>,
+    /// is not found here.
+    /// </summary>
+    bool TryGetIconPicture(string name, out Texture2D texture)
+    {
+        if (_icons != null && _icons.TryGet(name, out var icon)
+            && _iconPictures.TryGetValue(name, out var picture) && ReferenceEquals(picture.icon, icon))
+        {
+            texture = picture.target.Texture;
+            return true;
+        }
+        texture = default;
+        return false;
     }
 
     bool TryGetSprite(string name, out Texture2D texture)
@@ -497,6 +601,8 @@ sealed unsafe class RaylibRenderer : IDisposable
         foreach (var tex in _sprites.Values)
             if (tex.HasValue) UnloadTexture(tex.Value);
         _sprites.Clear();
+        foreach (var picture in _iconPictures.Values) UnloadRenderTexture(picture.target);
+        _iconPictures.Clear();
         _font.Dispose();
         // The default materials own nothing but their map array, which the closing window's process frees; the shaders
         // are unloaded here rather than through the materials so that each is unloaded once.

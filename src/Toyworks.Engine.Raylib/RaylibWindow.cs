@@ -175,6 +175,7 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     public void Render(World world)
     {
         _lastWorld = world;
+        _renderer.PrepareIcons(world);
         BeginDrawing();
         DrawFrame(world);
         EndDrawing();
@@ -225,6 +226,7 @@ public sealed class RaylibWindow : IDisplay, IDisposable
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _renderer.PrepareIcons(_lastWorld);
         BeginDrawing();
         DrawFrame(_lastWorld);
         // Read back before presenting (after the swap the back buffer's contents are undefined), but only after the

@@ -14,13 +14,16 @@ public enum ImageFillMethod
 
 /// <summary>
 /// A coloured box, rounded box, ellipse, bar or ring; with a <see cref="sprite"/> the backend draws that picture
-/// (tinted by the colour) instead of the flat shape when it has one of that name.
+/// (tinted by the colour) instead of the flat shape when it has one of that name (a registered icon or a file).
 /// </summary>
 public sealed class Image : Graphic
 {
     float _fillAmount = 1f;
 
-    /// <summary>Name of a picture the backend knows (a file under content/sprites without its extension); null for a flat shape.</summary>
+    /// <summary>
+    /// Name of a picture: an icon registered with the world's <see cref="World.icons"/>, or else a file under
+    /// content/sprites without its extension; null for a flat shape.
+    /// </summary>
     public string? sprite;
 
     public ImageFillMethod fillMethod = ImageFillMethod.None;

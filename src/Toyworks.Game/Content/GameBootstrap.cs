@@ -1,6 +1,7 @@
 using Toyworks.Engine.Storage;
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
+using Toyworks.Game.Items.Models;
 using Toyworks.Game.Progression;
 using Toyworks.Game.Services;
 using Toyworks.Game.UI;
@@ -38,6 +39,8 @@ public static class GameBootstrap
 {
     public static void Start(World world, GameStartOptions options)
     {
+        // Before any scene: the first sign that asks for its picture must find it registered.
+        ItemIcons.Register(world.icons, options.config.itemConfigGroup);
         world.scenes.Register(new SceneDefinition((int)SceneIndex.Splash, "Splash", (scene, _) => BuildStartScene(scene, options)));
         foreach (var (index, layout) in options.factories)
         {
