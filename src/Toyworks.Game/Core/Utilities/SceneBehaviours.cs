@@ -80,15 +80,16 @@ public sealed class AutoDestroy : QVBehaviour
     public float timeOut = 0.5f;
     public TypeDestroy typeDestroy;
     public Pool pool;
-    float _startTime;
+    // In double: pooled effects live for a whole session, and a float clock hours in cannot tell half a second apart.
+    double _startTime;
 
-    protected override void OnEnable() => _startTime = Time.time;
+    protected override void OnEnable() => _startTime = Time.timeAsDouble;
 
-    public override void OnSpawned() => _startTime = Time.time;
+    public override void OnSpawned() => _startTime = Time.timeAsDouble;
 
     protected override void Update()
     {
-        if (Time.time - _startTime <= timeOut) return;
+        if (Time.timeAsDouble - _startTime <= timeOut) return;
         switch (typeDestroy)
         {
             case TypeDestroy.Disable: sceneObject.SetActive(false); break;
