@@ -95,14 +95,19 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void LoadGameData()
     {
-        data = Database.LoadData()!;
+        // What could not be read and what had to be brought into range: reported together, and the document as
+        // stored is kept aside before the repaired one is ever saved over it.
+        var repairs = new List<string>();
+        data = Database.LoadData(repairs)!;
         if (data == null)
         {
             data = new GameData(Now);
             Database.SaveData();
         }
-        data.user.VerifyData(Config.gameCfg);
-        data.gameplay.VerifyData(Config.gameCfg, Now);
+        data.setting.VerifyData(repairs);
+        data.user.VerifyData(Config.gameCfg, repairs);
+        data.gameplay.VerifyData(Config.gameCfg, Now, repairs);
+        Database.ReportRepairs(repairs);
     }
 
     public void SetupPushNotification()
@@ -152,6 +157,7 @@ public sealed class GameManager : Singleton<GameManager>
     /// </summary>
     public void UpdateGraphicSetting()
     {
+        if (data == null) return; // start-up did not get as far as a document; the defaults stay
         var display = world.display;
         if (data.setting.highPerformance == 1)
         {
@@ -181,10 +187,12 @@ public sealed class GameManager : Singleton<GameManager>
         int big = gameplay.unlockedBigStallSiteCountMap[sceneIndex];
         int workers = gameplay.fullTimeWorkerHiredCountMap[sceneIndex];
         var last = gameplay.lastTimeInFactoryMap[sceneIndex];
-        int elapsed = (int)Math.Round((Now - last).TotalSeconds, MidpointRounding.ToEven);
         int capacity = Math.Min(small + 4 * big, workers);
         var income = Config.gameCfg.extraIncomeConfig;
-        int seconds = Math.Min(elapsed, income.maxIdleIncomeOfflineTime);
+        // Clamped before the conversion: a clock set back must not take money away, and a date from year 1 must
+        // not overflow into a huge negative number.
+        double away = Math.Clamp((Now - last).TotalSeconds, 0.0, Math.Max(0, income.maxIdleIncomeOfflineTime));
+        int seconds = (int)Math.Round(away, MidpointRounding.ToEven);
         float product = income.idleIncomeMultiplier * capacity * seconds;
         return (int)MathF.Round(product, MidpointRounding.ToEven);
     }

@@ -79,7 +79,9 @@ public class GameManagerTests
         { 1, 1, 0, 100000, 0 },      // no staff, no income
         { 0, 2, 10, 100, 40 },       // capacity 8
         { 1, 0, 5, 100000, 360 },    // capped at the longest counted absence
-        { 1, 0, 1, -200, -10 },      // a clock set back pays negative, added unchanged
+        { 1, 0, 1, -200, 0 },        // a clock set back pays nothing rather than taking money away
+        { 1, 0, 1, -86400, 0 },      // a whole day back
+        { 1, 0, 1, 6.3e10, 360 },    // a date in year 1: capped, not overflowed
         { 1, 0, 1, 10.5, 0 },        // 10.5 s rounds to 10 (half to even); 0.05 × 10 = 0.5 rounds to 0
         { 1, 0, 1, 30, 2 },          // 1.5 rounds to 2
     };

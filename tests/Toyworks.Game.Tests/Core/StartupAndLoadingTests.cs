@@ -104,7 +104,7 @@ public class StartupAndLoadingTests
     [Fact]
     public void A_stored_text_that_is_not_a_saved_game_is_kept_aside_and_a_new_game_starts()
     {
-        const string bad = """{"user":{"money":"lots"}}""";
+        const string bad = """{"user":{"money":12""";
         using var game = GameWorld.StartLoaded(seedStore: store =>
         {
             store.SetString("GameData", bad);

@@ -77,17 +77,58 @@ public class SaveDocumentTests
     {
         { "{not json", "not JSON" },
         { "[1,2,3]", "not an object" },
-        { """{"user":{"money":"lots"}}""", "user.money" },
-        { """{"gameplay":{"factoryIncomeMap":{"Map1":1.5}}}""", "gameplay.factoryIncomeMap.Map1" },
-        { """{"user":{"lastTimeLogOut":"yesterday"}}""", "user.lastTimeLogOut" },
+        { "\ud800", "not JSON" }, // half a surrogate pair: the text has no UTF-8 form
     };
 
     [Theory]
     [MemberData(nameof(NotADocument))]
-    public void A_text_that_is_not_a_document_is_refused_with_where_it_went_wrong(string text, string named)
+    public void A_text_that_is_not_a_document_is_refused_with_what_it_is(string text, string named)
     {
         var e = Assert.Throws<SaveFormatException>(() => SaveJson.Deserialize(text, Created));
         Assert.Contains(named, e.Message);
+    }
+
+    // document | the problem names | money read (the field beside the damaged one survives)
+    public static TheoryData<string, string, int> DamagedField => new()
+    {
+        { """{"user":{"money":5000,"name":7}}""", "user.name", 5000 },
+        { """{"user":{"money":"lots"}}""", "user.money", 200 },
+        { """{"user":{"money":5000000000}}""", "user.money", 200 },
+        { """{"user":{"money":5000,"lastTimeLogOut":"yesterday"}}""", "user.lastTimeLogOut", 5000 },
+        { """{"user":{"money":5000,"currentPet":99}}""", "user.currentPet", 5000 },
+        { """{"user":{"money":5000,"name":"\ud800"}}""", "user.name", 5000 },
+        { """{"setting":{"highPerformance":1.5},"user":{"money":5000}}""", "setting.highPerformance", 5000 },
+        { """{"setting":{"soundVolume":1e39},"user":{"money":5000}}""", "setting.soundVolume", 5000 },
+        { """{"gameplay":{"factoryIncomeMap":{"Map1":1.5,"Map2":4}},"user":{"money":5000}}""", "gameplay.factoryIncomeMap.Map1", 5000 },
+        { """{"gameplay":{"siteUnlockPriceMap":{"\udc00":1,"a":2}},"user":{"money":5000}}""", "gameplay.siteUnlockPriceMap", 5000 },
+        { """{"gameplay":{"tutorialExecutedList":["Movement",3]},"user":{"money":5000}}""", "gameplay.tutorialExecutedList[1]", 5000 },
+        { """{"gameplay":[],"user":{"money":5000}}""", "gameplay", 5000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedField))]
+    public void A_field_that_cannot_be_read_keeps_its_default_and_is_named_while_the_rest_is_read(string text, string named, int money)
+    {
+        var problems = new List<string>();
+        var data = SaveJson.Deserialize(text, Created, problems);
+
+        Assert.Equal(money, data.user.money);
+        Assert.Contains(problems, p => p.StartsWith(named, StringComparison.Ordinal));
+        Assert.Equal("Player", data.user.name);
+        Assert.Equal(1, data.setting.highPerformance);
+        Assert.Equal(1f, data.setting.soundVolume);
+        Assert.Equal(PetType.None, data.user.currentPet);
+        Assert.Equal(Created, data.user.lastTimeLogOut);
+    }
+
+    [Fact]
+    public void A_whole_number_written_with_a_fraction_reads_as_that_number()
+    {
+        var problems = new List<string>();
+        var data = SaveJson.Deserialize("""{"setting":{"highPerformance":1.0},"user":{"money":5000.0}}""", Created, problems);
+        Assert.Empty(problems);
+        Assert.Equal(1, data.setting.highPerformance);
+        Assert.Equal(5000, data.user.money);
     }
 
     [Fact]

@@ -32,6 +32,13 @@ public sealed class SettingData
     public float musicVolume = 1f;
     public int highPerformance = 1;
     public bool iOsTrackingRequested;
+
+    /// <summary>Brings both volumes into 0..1, where the audio service and the settings sliders work.</summary>
+    public void VerifyData(List<string>? corrections = null)
+    {
+        soundVolume = SaveRanges.Clamp(soundVolume, 0f, 1f, 1f, "setting.soundVolume", corrections);
+        musicVolume = SaveRanges.Clamp(musicVolume, 0f, 1f, 1f, "setting.musicVolume", corrections);
+    }
 }
 
 public sealed class WorkerUpgradeData

@@ -33,10 +33,16 @@ public sealed class GameplayData
 
     /// <summary>
     /// Adds what the configuration expects and the document lacks: new sites at their first price, new unlock-graph
-    /// nodes locked, new staff lines at level 1, and every factory's entries. Nothing stored is changed or removed,
-    /// so a document from an older configuration keeps its progress.
+    /// nodes locked, new staff lines at level 1, and every factory's entries. Nothing stored is removed, so a document
+    /// from an older configuration keeps its progress.
+    /// <para>
+    /// Then every stored value is brought into the range play can use, each change noted in
+    /// <paramref name="corrections"/>: upgrade levels into 1..the top level of their configured curve, counts,
+    /// income and boost seconds to 0 or more, unlock progress into 0..1, a time in a factory that lies after
+    /// <paramref name="now"/> (a clock that was set back) to now, and a start factory that is not a factory to Map1.
+    /// </para>
     /// </summary>
-    public void VerifyData(GameConfig config, DateTimeOffset now)
+    public void VerifyData(GameConfig config, DateTimeOffset now, List<string>? corrections = null)
     {
         foreach (var site in config.siteConfigGroup.siteConfigs)
             siteUnlockPriceMap.TryAdd(site.uniqueID.id, site.initUnlockPrice);
@@ -58,6 +64,54 @@ public sealed class GameplayData
             unlockedBigStallSiteCountMap.TryAdd(factory, 0);
             fullTimeWorkerHiredCountMap.TryAdd(factory, 0);
             extraProduceWorkerCountMap.TryAdd(factory, 0);
+        }
+
+        ClampToRanges(config, now, corrections);
+    }
+
+    void ClampToRanges(GameConfig config, DateTimeOffset now, List<string>? corrections)
+    {
+        var player = config.playerConfig;
+        playerHandSizeLevel = SaveRanges.Clamp(playerHandSizeLevel, 1, SaveRanges.MaxLevel(player.handSizeMap), "gameplay.playerHandSizeLevel", corrections);
+        playerSpeedLevel = SaveRanges.Clamp(playerSpeedLevel, 1, SaveRanges.MaxLevel(player.speedMap), "gameplay.playerSpeedLevel", corrections);
+        productPriceLevel = SaveRanges.Clamp(productPriceLevel, 1, SaveRanges.MaxLevel(player.productPriceMap), "gameplay.productPriceLevel", corrections);
+
+        foreach (var (id, levels) in workerUpgradeDataMap)
+        {
+            string name = "gameplay.workerUpgradeDataMap." + id;
+            // A staff line the configuration no longer has keeps its levels (nothing reads them), only never below 1.
+            var line = config.TryGetUniqueID(id, out var uniqueID) ? config.staffConfig.GetWorkerUpgradeConfig(uniqueID) : null;
+            levels.speedLevel = SaveRanges.Clamp(levels.speedLevel, 1, line == null ? int.MaxValue : SaveRanges.MaxLevel(line.speedMap), name + ".speedLevel", corrections);
+            levels.handSizeLevel = SaveRanges.Clamp(levels.handSizeLevel, 1, line == null ? int.MaxValue : SaveRanges.MaxLevel(line.handSizeMap), name + ".handSizeLevel", corrections);
+            levels.hireLevel = SaveRanges.Clamp(levels.hireLevel, 1, line == null ? int.MaxValue : SaveRanges.MaxLevel(line.hireMap), name + ".hireLevel", corrections);
+        }
+
+        SaveRanges.AtLeast(factoryIncomeMap, 0, "gameplay.factoryIncomeMap", corrections);
+        SaveRanges.AtLeast(unlockedSmallStallSiteCountMap, 0, "gameplay.unlockedSmallStallSiteCountMap", corrections);
+        SaveRanges.AtLeast(unlockedBigStallSiteCountMap, 0, "gameplay.unlockedBigStallSiteCountMap", corrections);
+        SaveRanges.AtLeast(fullTimeWorkerHiredCountMap, 0, "gameplay.fullTimeWorkerHiredCountMap", corrections);
+        SaveRanges.AtLeast(extraProduceWorkerCountMap, 0, "gameplay.extraProduceWorkerCountMap", corrections);
+        for (int i = 0; i < factoryUnlockProgressMap.Count; i++)
+        {
+            var (factory, progress) = factoryUnlockProgressMap.GetAt(i);
+            factoryUnlockProgressMap.SetAt(i, SaveRanges.Clamp(progress, 0f, 1f, 0f, "gameplay.factoryUnlockProgressMap." + factory, corrections));
+        }
+        for (int i = 0; i < lastTimeInFactoryMap.Count; i++)
+        {
+            var (factory, since) = lastTimeInFactoryMap.GetAt(i);
+            if (since <= now) continue;
+            corrections?.Add($"gameplay.lastTimeInFactoryMap.{factory}: {since:O} lies in the future; it becomes now");
+            lastTimeInFactoryMap.SetAt(i, now);
+        }
+
+        remainDoubleIncomeBuffTime = SaveRanges.AtLeast(remainDoubleIncomeBuffTime, 0, "gameplay.remainDoubleIncomeBuffTime", corrections);
+        remainProductivityBoostTime = SaveRanges.AtLeast(remainProductivityBoostTime, 0, "gameplay.remainProductivityBoostTime", corrections);
+        remainPatinBuffTime = SaveRanges.AtLeast(remainPatinBuffTime, 0, "gameplay.remainPatinBuffTime", corrections);
+
+        if (currentFactory <= SceneIndex.Splash)
+        {
+            corrections?.Add($"gameplay.currentFactory: {currentFactory} is not a factory; it becomes {SceneIndex.Map1}");
+            currentFactory = SceneIndex.Map1;
         }
     }
 }

@@ -6,7 +6,7 @@ using System.Text.Json;
 
 namespace Toyworks.Game.Core.Save;
 
-/// <summary>The stored text is not a save document: not JSON, or a value of the wrong kind somewhere.</summary>
+/// <summary>The stored text is not a save document at all: not JSON, or JSON that is not an object.</summary>
 public sealed class SaveFormatException : Exception
 {
     public SaveFormatException(string message, Exception? inner = null) : base(message, inner) { }
@@ -16,7 +16,10 @@ public sealed class SaveFormatException : Exception
 /// Writes and reads the save document. The format is fixed because stored files depend on it: one line of JSON,
 /// object keys in field declaration order, whole floats with ".0", enum values as numbers but enum map keys as
 /// names, maps in insertion order, dates as ISO 8601 local time with the offset and at most seven fraction digits.
-/// Reading is forgiving where that loses nothing: unknown keys are skipped and missing fields keep their defaults.
+/// Reading is forgiving, field by field: unknown keys are skipped, missing fields keep their defaults, and a field
+/// that cannot be read (a wrong kind, a number out of range, a text that cannot be decoded, an enum value this
+/// build does not know) keeps its default too, with a line in the problem list that names it. A list item or a map
+/// entry that cannot be read is left out the same way. Only a text that is not a JSON object throws.
 /// </summary>
 public static class SaveJson
 {
@@ -30,27 +33,39 @@ public static class SaveJson
         return sb.ToString();
     }
 
-    /// <summary>Parses a stored document. <paramref name="now"/> is the creation time that fields missing from the text get.</summary>
-    public static GameData Deserialize(string text, DateTimeOffset now)
+    /// <summary>
+    /// Parses a stored document. <paramref name="now"/> is the creation time that fields missing from the text get;
+    /// each field that could not be read is described in <paramref name="problems"/>.
+    /// </summary>
+    public static GameData Deserialize(string text, DateTimeOffset now, List<string>? problems = null)
     {
         JsonDocument doc;
         try
         {
             doc = JsonDocument.Parse(text);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: the text holds half of a surrogate pair and has no UTF-8 form to parse.
             throw new SaveFormatException($"not JSON ({e.Message})", e);
         }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new SaveFormatException($"the document is a JSON {doc.RootElement.ValueKind}, not an object");
-            var data = new GameData(now);
-            ReadInto(doc.RootElement, data, "", now);
-            return data;
-        }
+        using (doc) return Read(doc.RootElement, now, problems);
     }
+
+    /// <summary>Reads a document that is already parsed, such as one stored as a JSON object rather than as text.</summary>
+    public static GameData Read(JsonElement root, DateTimeOffset now, List<string>? problems = null)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new SaveFormatException($"the document is a JSON {root.ValueKind}, not an object");
+        var data = new GameData(now);
+        ReadInto(root, data, "", now, problems ?? new List<string>());
+        return data;
+    }
+
+    /// <summary>Whether an object has at least one of the document's three parts: a save, not some other object.</summary>
+    public static bool HasDocumentParts(JsonElement root) =>
+        root.ValueKind == JsonValueKind.Object &&
+        (root.TryGetProperty("setting", out _) || root.TryGetProperty("user", out _) || root.TryGetProperty("gameplay", out _));
 
     static FieldInfo[] FieldsOf(Type type)
     {
@@ -150,95 +165,143 @@ public static class SaveJson
         sb.Append('"');
     }
 
-    static void ReadInto(JsonElement element, object target, string path, DateTimeOffset now)
+    static void ReadInto(JsonElement element, object target, string path, DateTimeOffset now, List<string> problems)
     {
         foreach (var field in FieldsOf(target.GetType()))
         {
             if (!element.TryGetProperty(field.Name, out var value)) continue;
             string fieldPath = path.Length == 0 ? field.Name : path + "." + field.Name;
             if (value.ValueKind == JsonValueKind.Null) continue;
-            field.SetValue(target, ReadValue(value, field.FieldType, field.GetValue(target), fieldPath, now));
+            if (TryReadValue(value, field.FieldType, field.GetValue(target), fieldPath, now, problems, out var read))
+                field.SetValue(target, read);
+            else
+                problems.Add($"{fieldPath}: expected {Expected(field.FieldType)}, found {Describe(value)}; it keeps its default");
         }
     }
 
-    static object? ReadValue(JsonElement value, Type type, object? existing, string path, DateTimeOffset now)
+    static bool TryReadValue(JsonElement value, Type type, object? existing, string path, DateTimeOffset now, List<string> problems, out object? result)
     {
+        result = null;
         if (type == typeof(int))
         {
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i)) return i;
-            throw Wrong(path, "a whole number", value);
+            if (value.ValueKind != JsonValueKind.Number) return false;
+            if (value.TryGetInt32(out int i)) result = i;
+            // Another tool may write a whole number as 1.0; it is still that number.
+            else if (value.TryGetDouble(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) result = (int)d;
+            return result != null;
         }
         if (type == typeof(bool))
         {
-            if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
-            throw Wrong(path, "true or false", value);
+            if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+            result = value.GetBoolean();
+            return true;
         }
-        if (type == typeof(float))
+        if (type == typeof(float) || type == typeof(double))
         {
-            if (value.ValueKind == JsonValueKind.Number) return value.GetSingle();
-            throw Wrong(path, "a number", value);
+            // Beyond the type's range a number would read as infinity, which the game cannot use and the file cannot hold.
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double d) || !double.IsFinite(d)) return false;
+            if (type == typeof(double))
+            {
+                result = d;
+                return true;
+            }
+            if (Math.Abs(d) > float.MaxValue) return false;
+            result = (float)d;
+            return true;
         }
-        if (type == typeof(double))
-        {
-            if (value.ValueKind == JsonValueKind.Number) return value.GetDouble();
-            throw Wrong(path, "a number", value);
-        }
-        if (type == typeof(string))
-        {
-            if (value.ValueKind == JsonValueKind.String) return value.GetString();
-            throw Wrong(path, "a text", value);
-        }
+        if (type == typeof(string)) return TryGetText(value, out result);
         if (type == typeof(DateTimeOffset))
         {
-            if (value.ValueKind == JsonValueKind.String &&
-                DateTimeOffset.TryParse(value.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var dt))
-                return dt;
-            throw Wrong(path, "a date and time", value);
+            if (!TryGetText(value, out var text) ||
+                !DateTimeOffset.TryParse((string)text!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var dt))
+                return false;
+            result = dt;
+            return true;
         }
         if (type.IsEnum)
         {
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n)) return Enum.ToObject(type, n);
-            if (value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), true, out var named)) return named;
-            throw Wrong(path, $"a {type.Name} value", value);
+            object? candidate = null;
+            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n)) candidate = Enum.ToObject(type, n);
+            else if (TryGetText(value, out var name) && Enum.TryParse(type, (string)name!, true, out var named)) candidate = named;
+            // A value this build does not know would reach code that switches over the known ones.
+            if (candidate == null || !Enum.IsDefined(type, candidate)) return false;
+            result = candidate;
+            return true;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            if (value.ValueKind != JsonValueKind.Array) throw Wrong(path, "a list", value);
+            if (value.ValueKind != JsonValueKind.Array) return false;
             var list = (IList)Activator.CreateInstance(type)!;
             var itemType = type.GetGenericArguments()[0];
             int index = 0;
             foreach (var item in value.EnumerateArray())
-                list.Add(ReadValue(item, itemType, null, $"{path}[{index++}]", now));
-            return list;
+            {
+                string itemPath = $"{path}[{index++}]";
+                if (TryReadValue(item, itemType, null, itemPath, now, problems, out var read)) list.Add(read);
+                else problems.Add($"{itemPath}: expected {Expected(itemType)}, found {Describe(item)}; it is left out");
+            }
+            result = list;
+            return true;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(OrderedDictionary<,>))
         {
-            if (value.ValueKind != JsonValueKind.Object) throw Wrong(path, "a map", value);
+            if (value.ValueKind != JsonValueKind.Object) return false;
             var map = (IDictionary)Activator.CreateInstance(type)!;
             var args = type.GetGenericArguments();
+            int index = 0;
             foreach (var entry in value.EnumerateObject())
             {
+                index++;
+                string name;
+                try
+                {
+                    name = entry.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    problems.Add($"{path}: entry {index} has a key that cannot be decoded; it is left out");
+                    continue;
+                }
                 object key;
                 if (args[0].IsEnum)
                 {
                     // A key this build does not know (written by a newer one) cannot be held in the map; it is
                     // dropped rather than failing the whole document.
-                    if (!Enum.TryParse(args[0], entry.Name, false, out var k) || !Enum.IsDefined(args[0], k!)) continue;
+                    if (!Enum.TryParse(args[0], name, false, out var k) || !Enum.IsDefined(args[0], k!)) continue;
                     key = k!;
                 }
-                else key = entry.Name;
-                map[key] = ReadValue(entry.Value, args[1], null, $"{path}.{entry.Name}", now);
+                else key = name;
+                string entryPath = $"{path}.{name}";
+                if (TryReadValue(entry.Value, args[1], null, entryPath, now, problems, out var read)) map[key] = read;
+                else problems.Add($"{entryPath}: expected {Expected(args[1])}, found {Describe(entry.Value)}; it is left out");
             }
-            return map;
+            result = map;
+            return true;
         }
         if (type.IsClass)
         {
-            if (value.ValueKind != JsonValueKind.Object) throw Wrong(path, "an object", value);
+            if (value.ValueKind != JsonValueKind.Object) return false;
             var target = existing ?? CreateDefault(type, now);
-            ReadInto(value, target, path, now);
-            return target;
+            ReadInto(value, target, path, now, problems);
+            result = target;
+            return true;
         }
-        throw new SaveFormatException($"{path}: the document cannot hold a {type.Name}");
+        return false;
+    }
+
+    static bool TryGetText(JsonElement value, out object? text)
+    {
+        text = null;
+        if (value.ValueKind != JsonValueKind.String) return false;
+        try
+        {
+            text = value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // half of a surrogate pair: no text to give
+        }
+        return text != null;
     }
 
     static object CreateDefault(Type type, DateTimeOffset now)
@@ -247,12 +310,22 @@ public static class SaveJson
         return withClock != null ? withClock.Invoke([now]) : Activator.CreateInstance(type)!;
     }
 
-    static SaveFormatException Wrong(string path, string expected, JsonElement value) =>
-        new($"{path}: expected {expected}, found {Describe(value)}");
+    static string Expected(Type type)
+    {
+        if (type == typeof(int)) return "a whole number within 32 bits";
+        if (type == typeof(bool)) return "true or false";
+        if (type == typeof(float) || type == typeof(double)) return "a finite number";
+        if (type == typeof(string)) return "a text";
+        if (type == typeof(DateTimeOffset)) return "a date and time";
+        if (type.IsEnum) return $"a {type.Name} value";
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return "a list";
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(OrderedDictionary<,>)) return "a map";
+        return "an object";
+    }
 
     static string Describe(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{Truncate(value.GetString() ?? "")}\"",
+        JsonValueKind.String => TryGetText(value, out var text) ? $"the text \"{Truncate((string)text!)}\"" : "a text that cannot be decoded",
         JsonValueKind.Number => $"the number {value.GetRawText()}",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",

@@ -30,10 +30,13 @@ public sealed class UserData
 
     /// <summary>
     /// Gives every pet and skin the configuration knows an owned flag and a remaining price. Stored entries are
-    /// kept; a stored price above the configured one (the price was lowered since) comes down to it.
+    /// kept; a stored price above the configured one (the price was lowered since) comes down to it. Negative money
+    /// (which nothing in play can make) becomes 0; each such change is noted in <paramref name="corrections"/>.
     /// </summary>
-    public void VerifyData(GameConfig config)
+    public void VerifyData(GameConfig config, List<string>? corrections = null)
     {
+        money = SaveRanges.AtLeast(money, 0, "user.money", corrections);
+
         foreach (var pet in Enum.GetValues<PetType>())
         {
             petStatusMap.TryAdd(pet, pet == PetType.None);
