@@ -7,7 +7,8 @@ namespace Toyworks.Game.UI;
 
 /// <summary>
 /// The heads-up screen over the factory. For now it shows the balance in the top-left corner, counted up by its
-/// <see cref="MoneyTween"/>, and plays the burst of money icons when a lump sum is claimed.
+/// <see cref="MoneyTween"/>, plays the burst of money icons when a lump sum is claimed, and says so at the top
+/// while progress cannot be saved (<see cref="SaveFailureNotice"/>).
 /// </summary>
 public sealed class PlayScreen : QVBehaviour
 {
@@ -32,6 +33,7 @@ public sealed class PlayScreen : QVBehaviour
     public Text moneyText = null!;
     public MoneyTween moneyTween = null!;
     public MoneyClaimFx moneyClaimFx = null!;
+    public SaveFailureNotice saveFailureNotice = null!;
 
     public static PlayScreen Create(Transform parent, World world)
     {
@@ -60,6 +62,8 @@ public sealed class PlayScreen : QVBehaviour
             maxRdTrans = max.transform,
             moneyIconTemplate = MoneyIconPrefab,
         });
+
+        screen.saveFailureNotice = SaveFailureNotice.Create(canvas.transform);
 
         canvas.sceneObject.SetActive(false);
         return screen;

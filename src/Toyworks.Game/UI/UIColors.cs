@@ -14,4 +14,5 @@ public static class UIColors
     public static readonly Color CoinEdge = Color.FromHex("#d99a1e");
     public static readonly Color TextLight = Color.white;
     public static readonly Color TextDark = Color.FromHex("#3a2a1a");
+    public static readonly Color NoticeBackground = new(0.75f, 0.16f, 0.12f, 0.85f);
 }

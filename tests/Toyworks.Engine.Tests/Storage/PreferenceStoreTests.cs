@@ -111,6 +111,80 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_beside_a_damaged_backup_keeps_both_aside()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsPath, "first");
+        File.WriteAllText(PrefsPath + ".bak", "{\"half\":");
+
+        var store = Open();
+        store.SetInt("money", 3);
+        store.Save();
+        store.Save(); // a second save rotates prefs.json into .bak: the damaged backup must not be what it replaces
+
+        Assert.Equal("first", File.ReadAllText(PrefsPath + ".corrupt-20240506-070809"));
+        Assert.Equal("{\"half\":", File.ReadAllText(PrefsPath + ".bak.corrupt-20240506-070809"));
+        Assert.Single(_sink.lines);
+    }
+
+    [Fact]
+    public void A_file_larger_than_the_limit_is_not_read_and_is_kept_aside()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsPath + ".bak", "{\"money\": 4}");
+        using (var big = File.Create(PrefsPath)) big.SetLength(PreferenceStore.MaxFileBytes + 1);
+
+        Assert.Equal(4, Open().GetInt("money"));
+        Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(PrefsPath + ".corrupt-20240506-070809").Length);
+        Assert.Contains("larger than 16 MiB", _sink.lines[0].message);
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_file_is_left_alone_and_never_becomes_the_backup()
+    {
+        Directory.CreateDirectory(_dir);
+        const string backup = "{\"money\": 4}";
+        File.WriteAllText(PrefsPath + ".bak", backup);
+        Assert.Equal(0, mkfifo(PrefsPath, 0b110_000_000));
+
+        var store = Open(); // would block forever if the pipe were opened
+        Assert.Equal(4, store.GetInt("money"));
+        Assert.True(store.Save());
+
+        Assert.Equal(backup, File.ReadAllText(PrefsPath + ".bak"));
+        Assert.Equal(4, Open().GetInt("money"));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_refused_write_is_reported_once_and_flagged_until_a_write_succeeds()
+    {
+        var store = Open();
+        store.SetInt("money", 1);
+        // Even root cannot write a file where a folder stands.
+        Directory.CreateDirectory(PrefsPath + ".tmp");
+
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+
+        Assert.True(store.lastWriteFailed);
+        Assert.NotNull(store.lastWriteError);
+        var error = Assert.Single(_sink.lines);
+        Assert.Equal(LogLevel.Error, error.level);
+        Assert.Contains("Progress is not being saved", error.message);
+        Assert.Contains(PrefsPath, error.message);
+
+        Directory.Delete(PrefsPath + ".tmp");
+        Assert.True(store.Save());
+        Assert.False(store.lastWriteFailed);
+        Assert.Equal(1, Open().GetInt("money"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
     public void Values_of_other_json_kinds_are_kept_as_written()
     {
         Directory.CreateDirectory(_dir);
