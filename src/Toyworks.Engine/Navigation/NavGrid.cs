@@ -272,13 +272,6 @@ public sealed class NavGrid
         return ChangedSince(ix, iz, sinceVersion);
     }
 
-    /// <summary>Whether both grids have the same size and place and the same walkable cells.</summary>
-    public bool SameCellsAs(NavGrid other)
-    {
-        if (other.width != width || other.depth != depth || other.origin != origin || other.cellSize != cellSize) return false;
-        return _walkable.AsSpan().SequenceEqual(other._walkable);
-    }
-
     public int CellX(float worldX) => (int)MathF.Floor((worldX - origin.X) / cellSize);
     public int CellZ(float worldZ) => (int)MathF.Floor((worldZ - origin.Z) / cellSize);
 

@@ -176,6 +176,8 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
             return;
         }
         w.collider.ComputeShape(out w.shape);
+        // A collider that joined this frame has no shape from the physics step yet; the one worked out here is as good.
+        w.collider.shape = w.shape;
         w.carving = NavGrid.InBand(w.shape, _settings);
     }
 
