@@ -102,8 +102,6 @@ public sealed class NavGrid
 
     public readonly float agentRadius;
 
-    public float floorHeight => origin.Y;
-
     /// <summary>
     /// Bakes the walkable area from the solid colliders of <paramref name="scene"/> (every loaded scene when null).
     /// Left out: triggers (door volumes), colliders outside the layer mask or the height band, those on moving
@@ -218,7 +216,7 @@ public sealed class NavGrid
     public int version => _version;
 
     /// <summary>Whether cell (x, z) turned walkable or blocked in a patch after <paramref name="sinceVersion"/>.</summary>
-    public bool ChangedSince(int x, int z, int sinceVersion) =>
+    bool ChangedSince(int x, int z, int sinceVersion) =>
         (uint)x < (uint)width && (uint)z < (uint)depth && _changedAt[z * width + x] > sinceVersion;
 
     /// <summary>

@@ -87,8 +87,6 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
     /// <summary>The baked area of the active scene, or null before the first bake or after a scene change.</summary>
     public NavGrid? surface => _surface != null && _bakedScene == _world.scenes.activeScene ? _surface : null;
 
-    public int agentCount => _agents.Count;
-
     /// <summary>Patches made since the world started: one per step in which watched obstacles changed.</summary>
     public int patchCount { get; private set; }
 

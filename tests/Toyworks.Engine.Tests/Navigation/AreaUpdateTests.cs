@@ -140,4 +140,37 @@ public class AreaUpdateTests
         for (int i = 0; i < 30; i++) world.Tick(Frame);
         Assert.Equal(patches, world.navigation.patchCount);
     }
+
+    [Fact]
+    public void A_box_sliding_across_the_floor_is_patched_every_frame_without_allocating()
+    {
+        var world = NewWorld();
+        var grid = world.navigation.Bake(Floor);
+        var wide = world.navigation.SurfaceFor(0.45f)!;
+        var cart = world.AddBox("cart", new Vector3(-8, 1, 0), new Vector3(1.5f, 2, 1));
+        var walker = world.CreateObject("customer");
+        walker.transform.position = new Vector3(0, 0, -8);
+        var agent = walker.AddComponent(new NavAgent());
+        agent.SetDestination(new Vector3(0, 0, 8));
+        void Slide(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                cart.transform.position += new Vector3(0.05f, 0, 0);
+                world.Tick(Frame);
+            }
+        }
+
+        Slide(30);
+        int patches = world.navigation.patchCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Slide(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(world.navigation.patchCount - patches >= 100, "The moving cart should be patched as it goes.");
+        world.Tick(Frame);
+        Assert.Equal(0, CellsOffAFreshBake(world, grid));
+        Assert.Equal(0, CellsOffAFreshBake(world, wide));
+    }
 }
