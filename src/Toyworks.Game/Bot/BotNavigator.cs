@@ -1,5 +1,4 @@
 using Toyworks.Engine.Navigation;
-using Toyworks.Engine.Physics;
 
 namespace Toyworks.Game.Bot;
 

@@ -88,6 +88,10 @@ public class BotNavigatorTests
         var machine = floor.world.CreateObject("Machine");
         machine.transform.position = new Vector3(-8f, 0f, -3f);
         machine.AddComponent(new BoxCollider { size = new Vector3(6f, 2f, 0.6f), center = new Vector3(0f, 1f, 0f) });
+        Assert.Equal(2, floor.navigator.corners.Count);
+        floor.world.Tick(GameWorld.Step);
+        floor.navigator.Tick(floor.body, GameWorld.Step);
+        Assert.True(floor.navigator.corners.Count > 2, "The walk should turn round the machine as soon as the area has it.");
 
         Assert.True(floor.WalkUntilArrived(20), $"Stuck at {floor.body.position} on the way to {goal}.");
         Assert.InRange(Flat(floor.body.position, goal), 0f, 0.3f);
