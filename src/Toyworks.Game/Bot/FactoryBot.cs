@@ -7,7 +7,10 @@ namespace Toyworks.Game.Bot;
 /// <summary>How a bot run is bounded and how often it thinks.</summary>
 public sealed class FactoryBotOptions
 {
-    /// <summary>Game time after which the run ends with what it has bought.</summary>
+    /// <summary>
+    /// Game time after which the run ends with what it has bought, counted from when the bot is made (the host makes
+    /// it at launch), so that a save whose factory never loads ends too.
+    /// </summary>
     public double maxGameMinutes = 90;
 
     /// <summary>Game time without progress after which the run ends as stuck.</summary>
