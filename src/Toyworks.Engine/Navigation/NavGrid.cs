@@ -55,6 +55,9 @@ public sealed class NavGrid
     static readonly float Sqrt2 = MathF.Sqrt(2f);
 
     readonly bool[] _walkable;
+    readonly bool[] _before;
+    readonly int[] _changedAt;
+    int _version;
 
     // Search state, stamped with a search number instead of being cleared for every search.
     readonly float[] _g;
@@ -78,6 +81,8 @@ public sealed class NavGrid
         this.agentRadius = agentRadius;
         int n = width * depth;
         _walkable = new bool[n];
+        _before = new bool[n];
+        _changedAt = new int[n];
         _g = new float[n];
         _parent = new int[n];
         _seen = new int[n];
@@ -97,8 +102,6 @@ public sealed class NavGrid
 
     public readonly float agentRadius;
 
-    public float floorHeight => origin.Y;
-
     /// <summary>
     /// Bakes the walkable area from the solid colliders of <paramref name="scene"/> (every loaded scene when null).
     /// Left out: triggers (door volumes), colliders outside the layer mask or the height band, those on moving
@@ -107,42 +110,164 @@ public sealed class NavGrid
     /// </summary>
     public static NavGrid Bake(PhysicsWorld physics, in NavBakeSettings settings, Scene? scene = null)
     {
+        var grid = Empty(settings);
+        var colliders = new List<Collider>();
+        physics.GetColliders(colliders);
+        var shapes = new List<ColliderShape>(colliders.Count);
+        foreach (var c in colliders)
+        {
+            if (!Blocks(c, settings, scene)) continue;
+            c.ComputeShape(out var shape);
+            if (InBand(shape, settings)) shapes.Add(shape);
+        }
+        grid.PaintAll(shapes);
+        return grid;
+    }
+
+    /// <summary>A grid over the settings' floor with no cell painted yet.</summary>
+    internal static NavGrid Empty(in NavBakeSettings settings)
+    {
         if (settings.cellSize <= 0f) throw new ArgumentOutOfRangeException(nameof(settings), settings.cellSize, "The cell size must be more than zero.");
         if (settings.agentRadius < 0f) throw new ArgumentOutOfRangeException(nameof(settings), settings.agentRadius, "The agent radius cannot be negative.");
         var floor = settings.floor;
         int width = Math.Max(1, (int)MathF.Ceiling(floor.size.X / settings.cellSize));
         int depth = Math.Max(1, (int)MathF.Ceiling(floor.size.Z / settings.cellSize));
-        var grid = new NavGrid(floor.min, settings.cellSize, width, depth, settings.agentRadius);
-        Array.Fill(grid._walkable, true);
-
-        var colliders = new List<Collider>();
-        physics.GetColliders(colliders);
-        float clearance = settings.agentRadius + settings.cellSize * 0.5f;
-        float bandBottom = floor.min.Y + settings.stepHeight, bandTop = floor.min.Y + settings.agentHeight;
-        foreach (var c in colliders)
-        {
-            if (c.isTrigger || (settings.layerMask & (1 << (c.sceneObject.layer & 31))) == 0) continue;
-            if (scene != null && c.sceneObject.scene != scene) continue;
-            if (c.GetComponentInParent<NavAgent>() != null || c.GetComponentInParent<CharacterMover>() != null) continue;
-            var marker = c.GetComponentInParent<NavObstacle>();
-            if (marker != null && !marker.carve) continue;
-            c.ComputeShape(out var shape);
-            if (!shape.SpansHeight(bandBottom, bandTop)) continue;
-            grid.Carve(shape, clearance);
-        }
-        return grid;
+        return new NavGrid(floor.min, settings.cellSize, width, depth, settings.agentRadius);
     }
 
-    void Carve(in ColliderShape shape, float clearance)
+    /// <summary>Paints the whole grid from the shapes that carve, as a bake does.</summary>
+    internal void PaintAll(List<ColliderShape> shapes) => Paint(0, 0, width - 1, depth - 1, shapes, stamp: false);
+
+    /// <summary>Whether <paramref name="c"/> is the kind of collider the bake carves with, wherever it stands.</summary>
+    internal static bool Blocks(Collider c, in NavBakeSettings settings, Scene? scene)
     {
-        int x0 = Math.Max(0, CellX(shape.min.X - clearance)), x1 = Math.Min(width - 1, CellX(shape.max.X + clearance));
-        int z0 = Math.Max(0, CellZ(shape.min.Z - clearance)), z1 = Math.Min(depth - 1, CellZ(shape.max.Z + clearance));
+        if (c.isTrigger || (settings.layerMask & (1 << (c.sceneObject.layer & 31))) == 0) return false;
+        if (scene != null && c.sceneObject.scene != scene) return false;
+        if (c.GetComponentInParent<NavAgent>() != null || c.GetComponentInParent<CharacterMover>() != null) return false;
+        var marker = c.GetComponentInParent<NavObstacle>();
+        return marker == null || marker.carve;
+    }
+
+    /// <summary>Whether a shape reaches into the height band that walkers would bump into.</summary>
+    internal static bool InBand(in ColliderShape shape, in NavBakeSettings settings) =>
+        shape.SpansHeight(settings.floor.min.Y + settings.stepHeight, settings.floor.min.Y + settings.agentHeight);
+
+    /// <summary>How far from an obstacle's footprint a cell centre must be to stay walkable.</summary>
+    float clearance => agentRadius + cellSize * 0.5f;
+
+    /// <summary>
+    /// Works the cells near the floor rectangle <paramref name="min"/>–<paramref name="max"/> (x, z) out again
+    /// from <paramref name="shapes"/>, the shapes that carve now: every cell a footprint inside the rectangle can
+    /// reach, its clearance included, ends exactly as a full bake would leave it. Cells that flip are stamped with
+    /// a new <see cref="version"/>; returns how many flipped. Allocates nothing.
+    /// </summary>
+    internal int Patch(Vector2 min, Vector2 max, List<ColliderShape> shapes)
+    {
+        float c = clearance;
+        int x0 = Math.Max(0, CellX(min.X - c)), x1 = Math.Min(width - 1, CellX(max.X + c));
+        int z0 = Math.Max(0, CellZ(min.Y - c)), z1 = Math.Min(depth - 1, CellZ(max.Y + c));
+        if (x0 > x1 || z0 > z1) return 0;
+        _version++;
+        return Paint(x0, z0, x1, z1, shapes, stamp: true);
+    }
+
+    /// <summary>Sets cells x0..x1 × z0..z1 walkable, then carves every shape into them; with <paramref name="stamp"/>,
+    /// marks the cells whose state changed and counts them.</summary>
+    int Paint(int x0, int z0, int x1, int z1, List<ColliderShape> shapes, bool stamp)
+    {
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
         {
-            var c = CellCenter(x, z);
-            if (shape.CircleOverlapsFootprint(new Vector2(c.X, c.Z), clearance)) _walkable[z * width + x] = false;
+            int row = z * width;
+            for (int x = x0; x <= x1; x++)
+            {
+                _before[row + x] = _walkable[row + x];
+                _walkable[row + x] = true;
+            }
         }
+        float c = clearance;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            int sx0 = Math.Max(x0, CellX(shape.min.X - c)), sx1 = Math.Min(x1, CellX(shape.max.X + c));
+            int sz0 = Math.Max(z0, CellZ(shape.min.Z - c)), sz1 = Math.Min(z1, CellZ(shape.max.Z + c));
+            for (int z = sz0; z <= sz1; z++)
+            for (int x = sx0; x <= sx1; x++)
+            {
+                var center = CellCenter(x, z);
+                if (shape.CircleOverlapsFootprint(new Vector2(center.X, center.Z), c)) _walkable[z * width + x] = false;
+            }
+        }
+        if (!stamp) return 0;
+        int flipped = 0;
+        for (int z = z0; z <= z1; z++)
+        {
+            int row = z * width;
+            for (int x = x0; x <= x1; x++)
+            {
+                if (_before[row + x] == _walkable[row + x]) continue;
+                _changedAt[row + x] = _version;
+                flipped++;
+            }
+        }
+        return flipped;
+    }
+
+    /// <summary>Patches applied since the bake; cells that flipped in a patch remember its number.</summary>
+    public int version => _version;
+
+    /// <summary>Whether cell (x, z) turned walkable or blocked in a patch after <paramref name="sinceVersion"/>.</summary>
+    bool ChangedSince(int x, int z, int sinceVersion) =>
+        (uint)x < (uint)width && (uint)z < (uint)depth && _changedAt[z * width + x] > sinceVersion;
+
+    /// <summary>
+    /// Whether walking from <paramref name="from"/> through <paramref name="corners"/> (from index
+    /// <paramref name="firstCorner"/> on) crosses a cell that changed after <paramref name="sinceVersion"/>: a path
+    /// found before then may now run into something new, or be blocked where it was open.
+    /// </summary>
+    public bool PathChangedSince(int sinceVersion, Vector3 from, IReadOnlyList<Vector3> corners, int firstCorner)
+    {
+        if (sinceVersion >= _version) return false;
+        var a = from;
+        for (int i = firstCorner; i < corners.Count; i++)
+        {
+            if (SegmentChangedSince(a, corners[i], sinceVersion)) return true;
+            a = corners[i];
+        }
+        return false;
+    }
+
+    /// <summary>The cells a straight walk from a to b passes, as <see cref="HasLineOfSight"/> steps them.</summary>
+    bool SegmentChangedSince(Vector3 a, Vector3 b, int sinceVersion)
+    {
+        float x0 = (a.X - origin.X) / cellSize, z0 = (a.Z - origin.Z) / cellSize;
+        float x1 = (b.X - origin.X) / cellSize, z1 = (b.Z - origin.Z) / cellSize;
+        int ix = (int)MathF.Floor(x0), iz = (int)MathF.Floor(z0);
+        int endX = (int)MathF.Floor(x1), endZ = (int)MathF.Floor(z1);
+        float dx = x1 - x0, dz = z1 - z0;
+        int stepX = dx > 0f ? 1 : -1, stepZ = dz > 0f ? 1 : -1;
+        float tDeltaX = dx != 0f ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float tDeltaZ = dz != 0f ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        float tMaxX = dx != 0f ? (dx > 0f ? ix + 1 - x0 : x0 - ix) * tDeltaX : float.PositiveInfinity;
+        float tMaxZ = dz != 0f ? (dz > 0f ? iz + 1 - z0 : z0 - iz) * tDeltaZ : float.PositiveInfinity;
+        int guard = Math.Abs(endX - ix) + Math.Abs(endZ - iz) + 1;
+        for (int i = 0; i < guard; i++)
+        {
+            if (ChangedSince(ix, iz, sinceVersion)) return true;
+            if (ix == endX && iz == endZ) return false;
+            // Through a cell corner exactly: the cell beside the one stepped into counts too.
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f && ChangedSince(ix + stepX, iz, sinceVersion)) return true;
+            if (tMaxX < tMaxZ)
+            {
+                ix += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                iz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+        }
+        return ChangedSince(ix, iz, sinceVersion);
     }
 
     public int CellX(float worldX) => (int)MathF.Floor((worldX - origin.X) / cellSize);

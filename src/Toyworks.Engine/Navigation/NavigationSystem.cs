@@ -10,12 +10,23 @@ namespace Toyworks.Engine.Navigation;
 /// walkable cells; agents still overlapping are pushed apart, the less important one the most; then they turn
 /// towards their motion. Nothing random and no wall time, so a run repeats exactly.
 /// <para>
-/// The area is baked by the scene's builder after the obstacles exist (<see cref="Bake(in NavBakeSettings)"/>)
-/// and again when obstacles come or go (<see cref="Rebake"/>). A bake belongs to the scene that was active; after
-/// a scene load, until the next bake, there is no area and agents walk straight to their destinations.
+/// The area is baked by the scene's builder after the obstacles exist (<see cref="Bake(in NavBakeSettings)"/>).
+/// From then on it follows the scene: a solid collider that is switched on or off (a bought site's machine, a room
+/// opening), one that moves, or a <see cref="NavObstacle"/> switched, is noted as it happens, and at the next step
+/// only the cells its footprint and the agents' clearance reach are worked out again, several changes of one frame
+/// in one patch. The result is the grid a fresh bake would give. Agents whose path crosses a cell that changed
+/// (and those with a partial path, which a freed cell may complete) look for a new path in that same step.
+/// Moves are seen in the shapes the physics step worked out at the end of the last frame, so a moved obstacle is
+/// patched a frame later; what an object is (a character, a door leaf) is read at the first step after its
+/// collider joined, when its builder has finished with it.
+/// </para>
+/// <para>
+/// A bake belongs to the scene that was active; after a scene load, until the next bake, there is no area and
+/// agents walk straight to their destinations. Walkers wider than the agents ask for an area of their own
+/// clearance with <see cref="SurfaceFor"/>; it is baked from the same obstacles and patched with the main one.
 /// </para>
 /// </summary>
-public sealed class NavigationSystem : ITickSystem
+public sealed class NavigationSystem : ITickSystem, IColliderObserver
 {
     struct AgentStep
     {
@@ -28,8 +39,31 @@ public sealed class NavigationSystem : ITickSystem
         public bool moving;
     }
 
+    /// <summary>A solid collider of the baked scene, with the shape it was last carved (or found) with.</summary>
+    struct Watched
+    {
+        public Collider collider;
+        public ColliderShape shape;
+
+        /// <summary>False until the first step after it joined.</summary>
+        public bool judged;
+
+        /// <summary>Not a character's, not under a non-carving <see cref="NavObstacle"/>: where it stands matters.</summary>
+        public bool blocks;
+
+        /// <summary>Blocks and stands in the height band: its footprint is cut into the grids.</summary>
+        public bool carving;
+    }
+
     readonly World _world;
     readonly List<NavAgent> _agents = new(64);
+    readonly List<NavGrid> _wider = new(2);
+    readonly List<ColliderShape> _shapes = new(256);
+    Watched[] _watched = new Watched[256];
+    int _watchedCount;
+    bool _recheckBlocks;
+    bool _dirty;
+    Vector2 _dirtyMin, _dirtyMax;
     readonly List<NavAgent> _requests = new(64);
     AgentStep[] _steps = new AgentStep[64];
     NavGrid? _surface;
@@ -41,6 +75,7 @@ public sealed class NavigationSystem : ITickSystem
     {
         _world = world;
         world.AddSystem(TickPhase.Navigation, this);
+        world.physics.observer = this;
     }
 
     /// <summary>Path searches per step at most; more requests wait for the next step, still pending.</summary>
@@ -52,14 +87,20 @@ public sealed class NavigationSystem : ITickSystem
     /// <summary>The baked area of the active scene, or null before the first bake or after a scene change.</summary>
     public NavGrid? surface => _surface != null && _bakedScene == _world.scenes.activeScene ? _surface : null;
 
-    public int agentCount => _agents.Count;
+    /// <summary>Patches made since the world started: one per step in which watched obstacles changed.</summary>
+    public int patchCount { get; private set; }
 
     /// <summary>Bakes the active scene's walkable area; agents that are walking look for new paths on it.</summary>
     public NavGrid Bake(in NavBakeSettings settings)
     {
+        var main = NavGrid.Empty(settings);
         _settings = settings;
         _bakedScene = _world.scenes.activeScene;
-        _surface = NavGrid.Bake(_world.physics, settings, _bakedScene);
+        Watch();
+        GatherCarving(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        main.PaintAll(_shapes);
+        _surface = main;
+        for (int i = 0; i < _wider.Count; i++) _wider[i] = BakeFromWatched(_wider[i].agentRadius);
         _warnedNoSurface = false;
         for (int i = 0; i < _agents.Count; i++) _agents[i].MarkForRepath();
         return _surface;
@@ -68,8 +109,194 @@ public sealed class NavigationSystem : ITickSystem
     public NavGrid Bake(Bounds floor, float agentRadius = 0.35f, float cellSize = 0.25f) =>
         Bake(new NavBakeSettings(floor, agentRadius, cellSize));
 
-    /// <summary>Bakes again with the last settings, after a site appeared or a room opened; null if never baked.</summary>
-    public NavGrid? Rebake() => _surface == null ? null : Bake(_settings);
+    /// <summary>
+    /// The walkable area for walkers of <paramref name="agentRadius"/>: the baked one when it is the agents'
+    /// radius, otherwise one over the same floor and cells with that clearance, baked at the first ask (which
+    /// allocates) and kept current with the main one. Null while <see cref="surface"/> is.
+    /// </summary>
+    public NavGrid? SurfaceFor(float agentRadius)
+    {
+        var main = surface;
+        if (main == null) return null;
+        if (MathF.Abs(main.agentRadius - agentRadius) < 1e-4f) return main;
+        for (int i = 0; i < _wider.Count; i++)
+            if (MathF.Abs(_wider[i].agentRadius - agentRadius) < 1e-4f) return _wider[i];
+        var grid = BakeFromWatched(agentRadius);
+        _wider.Add(grid);
+        return grid;
+    }
+
+    NavGrid BakeFromWatched(float agentRadius)
+    {
+        var settings = _settings;
+        settings.agentRadius = agentRadius;
+        var grid = NavGrid.Empty(settings);
+        GatherCarving(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        grid.PaintAll(_shapes);
+        return grid;
+    }
+
+    /// <summary>Starts watching every solid collider of the baked scene, judged at once.</summary>
+    void Watch()
+    {
+        for (int i = 0; i < _watchedCount; i++) _watched[i].collider.navIndex = -1;
+        _watchedCount = 0;
+        _dirty = false;
+        _recheckBlocks = false;
+        var colliders = new List<Collider>();
+        _world.physics.GetColliders(colliders);
+        foreach (var c in colliders)
+        {
+            if (!Watchable(c)) continue;
+            ref var w = ref Add(c);
+            Judge(ref w);
+        }
+    }
+
+    bool Watchable(Collider c) => !c.isTrigger && c.sceneObject.scene == _bakedScene;
+
+    ref Watched Add(Collider c)
+    {
+        if (_watchedCount == _watched.Length) Array.Resize(ref _watched, _watched.Length * 2);
+        c.navIndex = _watchedCount;
+        ref var w = ref _watched[_watchedCount++];
+        w = new Watched { collider = c };
+        return ref w;
+    }
+
+    void Judge(ref Watched w)
+    {
+        w.judged = true;
+        w.blocks = NavGrid.Blocks(w.collider, _settings, _bakedScene);
+        if (!w.blocks)
+        {
+            w.carving = false;
+            return;
+        }
+        w.collider.ComputeShape(out w.shape);
+        // A collider that joined this frame has no shape from the physics step yet; the one worked out here is as good.
+        w.collider.shape = w.shape;
+        w.carving = NavGrid.InBand(w.shape, _settings);
+    }
+
+    void IColliderObserver.ColliderAdded(Collider c)
+    {
+        if (_surface == null || c.navIndex >= 0 || !Watchable(c)) return;
+        Add(c);
+    }
+
+    void IColliderObserver.ColliderRemoved(Collider c)
+    {
+        int index = c.navIndex;
+        if (index < 0) return;
+        c.navIndex = -1;
+        if (_watched[index].carving) MarkDirty(_watched[index].shape);
+        int last = --_watchedCount;
+        if (index != last)
+        {
+            _watched[index] = _watched[last];
+            _watched[index].collider.navIndex = index;
+        }
+        _watched[last] = default;
+    }
+
+    /// <summary>A <see cref="NavObstacle"/> came, went or was switched: which colliders carve is read again.</summary>
+    internal void ObstaclesChanged()
+    {
+        if (_surface != null) _recheckBlocks = true;
+    }
+
+    void MarkDirty(in ColliderShape shape)
+    {
+        var min = new Vector2(shape.min.X, shape.min.Z);
+        var max = new Vector2(shape.max.X, shape.max.Z);
+        if (!_dirty)
+        {
+            _dirty = true;
+            _dirtyMin = min;
+            _dirtyMax = max;
+            return;
+        }
+        _dirtyMin = Vector2.Min(_dirtyMin, min);
+        _dirtyMax = Vector2.Max(_dirtyMax, max);
+    }
+
+    /// <summary>Fills the shape scratch with the carving shapes whose footprint reaches into the rectangle.</summary>
+    void GatherCarving(float minX, float minZ, float maxX, float maxZ)
+    {
+        _shapes.Clear();
+        for (int i = 0; i < _watchedCount; i++)
+        {
+            ref readonly var w = ref _watched[i];
+            if (!w.carving) continue;
+            if (w.shape.max.X < minX || w.shape.min.X > maxX || w.shape.max.Z < minZ || w.shape.min.Z > maxZ) continue;
+            _shapes.Add(w.shape);
+        }
+    }
+
+    /// <summary>Notes what changed since the last step and patches the grids where it did.</summary>
+    void Follow(NavGrid grid)
+    {
+        if (_recheckBlocks)
+        {
+            _recheckBlocks = false;
+            for (int i = 0; i < _watchedCount; i++)
+            {
+                ref var w = ref _watched[i];
+                if (!w.judged) continue;
+                if (w.carving) MarkDirty(w.shape);
+                Judge(ref w);
+                if (w.carving) MarkDirty(w.shape);
+            }
+        }
+        for (int i = 0; i < _watchedCount; i++)
+        {
+            ref var w = ref _watched[i];
+            if (!w.judged)
+            {
+                Judge(ref w);
+                if (w.carving) MarkDirty(w.shape);
+                continue;
+            }
+            if (!w.blocks) continue;
+            ref readonly var now = ref w.collider.shape;
+            if (now.min == w.shape.min && now.max == w.shape.max) continue;
+            if (w.carving) MarkDirty(w.shape);
+            w.shape = now;
+            w.carving = NavGrid.InBand(now, _settings);
+            if (w.carving) MarkDirty(now);
+        }
+        if (!_dirty) return;
+        _dirty = false;
+
+        // Shapes reaching into the changed rectangle plus the widest clearance on either side are all that can
+        // touch the cells a patch works out again.
+        float reach = 2f * (Clearance(grid) + WidestClearance());
+        GatherCarving(_dirtyMin.X - reach, _dirtyMin.Y - reach, _dirtyMax.X + reach, _dirtyMax.Y + reach);
+        int before = grid.version;
+        int flipped = grid.Patch(_dirtyMin, _dirtyMax, _shapes);
+        for (int i = 0; i < _wider.Count; i++) _wider[i].Patch(_dirtyMin, _dirtyMax, _shapes);
+        patchCount++;
+        if (flipped == 0) return;
+
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var agent = _agents[i];
+            if (!agent.hasPath || agent.pathPending) continue;
+            if (agent.pathStatus == NavPathStatus.Partial ||
+                grid.PathChangedSince(before, agent.transform.position, agent.corners, agent.cornerIndex))
+                agent.MarkForRepath();
+        }
+    }
+
+    static float Clearance(NavGrid grid) => grid.agentRadius + grid.cellSize * 0.5f;
+
+    float WidestClearance()
+    {
+        float widest = 0f;
+        for (int i = 0; i < _wider.Count; i++) widest = MathF.Max(widest, Clearance(_wider[i]));
+        return widest;
+    }
 
     /// <summary>The walkable point nearest to <paramref name="position"/>; without an area, the point itself.</summary>
     public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 result)
@@ -122,6 +349,7 @@ public sealed class NavigationSystem : ITickSystem
     internal void Step(float dt)
     {
         var grid = surface;
+        if (grid != null) Follow(grid);
         FindPaths(grid);
         int n = _agents.Count;
         if (dt <= 0f || n == 0) return;

@@ -23,6 +23,9 @@ public abstract class Collider : Component
 
     internal bool registered;
 
+    /// <summary>Where the navigation keeps this collider among those it watches; -1 when not watched.</summary>
+    internal int navIndex = -1;
+
     /// <summary>The world-space box around the volume, as it is now.</summary>
     public Bounds bounds
     {

@@ -3,6 +3,13 @@ using System.Runtime.InteropServices;
 
 namespace Toyworks.Engine.Physics;
 
+/// <summary>Hears colliders join and leave the physics world, as they do.</summary>
+internal interface IColliderObserver
+{
+    void ColliderAdded(Collider c);
+    void ColliderRemoved(Collider c);
+}
+
 /// <summary>
 /// The colliders of one world. Once per frame, after LateUpdate, it finds which trigger pairs overlap and reports
 /// the pairs that began or ended (<see cref="ITriggerListener"/>); between steps it answers ray casts and overlap
@@ -61,12 +68,16 @@ public sealed class PhysicsWorld : ITickSystem
     /// <summary>Number of overlapping pairs that involve a trigger, as of the last step.</summary>
     public int triggerPairCount => _pairs.Count;
 
+    /// <summary>Told of every collider that joins or leaves; the navigation uses it to keep its area current.</summary>
+    internal IColliderObserver? observer;
+
     internal void Register(Collider c)
     {
         if (c.registered) return;
         c.registered = true;
         c.physicsId = _nextId++;
         _colliders.Add(c);
+        observer?.ColliderAdded(c);
     }
 
     internal void Unregister(Collider c)
@@ -74,6 +85,7 @@ public sealed class PhysicsWorld : ITickSystem
         if (!c.registered) return;
         c.registered = false;
         _colliders.Remove(c);
+        observer?.ColliderRemoved(c);
         if (_pairs.Count == 0) return;
         // Removing while enumerating is allowed for Dictionary; an ended pair that was entered owes one exit.
         foreach (var entry in _pairs)

@@ -1,5 +1,4 @@
 using Toyworks.Engine.Navigation;
-using Toyworks.Engine.Physics;
 
 namespace Toyworks.Game.Bot;
 
@@ -8,11 +7,13 @@ namespace Toyworks.Game.Bot;
 /// deflects the stick toward the next corner, in the body's own axes (the player's root is turned by the camera's
 /// yaw, so "forward" on the stick is not world +Z).
 /// <para>
-/// The path comes from a walkable area of the bot's own, baked with the player's body radius and a little margin,
-/// because the factory's area is baked once at load for the smaller walkers and never sees the machines and stalls
-/// that appear when a site is bought. <see cref="Rebake"/> refreshes it after such a change; without one (nothing
-/// baked yet) the factory's area is asked. When the walker stops making headway it plans again from where it
-/// stands, and if that does not free it, it steps sideways for a moment first.
+/// The path comes from the factory's walkable area at the player's clearance (<see cref="BodyClearance"/>): the
+/// player's body is wider than the walkers the area is baked for, and a path that fits them scrapes the player
+/// along machine corners. The world keeps that area beside the walkers' one and patches both as sites appear, so
+/// when a change crosses the path the walker plans again at once; where the wider area finds no complete path
+/// (its clearance can close a gap the walkers' area leaves open), the walkers' area is asked. When the walker
+/// stops making headway it plans again from where it stands, and if that does not free it, it steps sideways for
+/// a moment first.
 /// </para>
 /// <para>
 /// <see cref="Tick"/> runs every frame and allocates nothing: the corner list is kept and refilled in place.
@@ -20,7 +21,7 @@ namespace Toyworks.Game.Bot;
 /// </summary>
 public sealed class BotNavigator
 {
-    /// <summary>The clearance of the bot's own area: the player's body (0.4) and a margin for rounding at corners.</summary>
+    /// <summary>The clearance the bot walks with: the player's body (0.4) and a margin for rounding at corners.</summary>
     public const float BodyClearance = 0.45f;
 
     /// <summary>A corner counts as passed this close; larger than a frame's step at any walking speed.</summary>
@@ -39,7 +40,10 @@ public sealed class BotNavigator
     readonly World _world;
     readonly BotStick _stick;
     readonly List<Vector3> _corners = new(64);
-    NavGrid? _grid;
+
+    // The area the current path was planned on, and its patch count then.
+    NavGrid? _planGrid;
+    int _planVersion;
 
     Vector3 _destination;
     float _radius;
@@ -61,39 +65,14 @@ public sealed class BotNavigator
         _stick = stick;
     }
 
-    public bool hasDestination => _hasDestination;
-
     /// <summary>Within the radius of the destination (or as close as the floor allows); the stick is at rest.</summary>
     public bool arrived => _arrived;
-
-    public Vector3 destination => _destination;
 
     /// <summary>Times the walker was found making no headway since the current destination was set.</summary>
     public int stuckCount { get; private set; }
 
-    /// <summary>Paths planned since the current destination was set, the first one included.</summary>
-    public int planCount { get; private set; }
-
     /// <summary>The corners of the current path, start first; for tests and drawing.</summary>
     public IReadOnlyList<Vector3> corners => _corners;
-
-    /// <summary>
-    /// Bakes the bot's own walkable area over the same floor as the factory's, from the colliders of the active
-    /// scene as they are now. Allocates; call it at load and after a purchase, never per frame.
-    /// </summary>
-    public void Rebake()
-    {
-        var surface = _world.navigation.surface;
-        if (surface == null)
-        {
-            _grid = null;
-            return;
-        }
-        var min = surface.origin;
-        var max = min + new Vector3(surface.width * surface.cellSize, 2f, surface.depth * surface.cellSize);
-        _grid = NavGrid.Bake(_world.physics, new NavBakeSettings(new Bounds(min, max), BodyClearance, surface.cellSize), _world.scenes.activeScene);
-        if (_hasDestination && !_arrived) _replans = -1; // the next headway check plans on the new area
-    }
 
     /// <summary>
     /// Heads for <paramref name="to"/> until within <paramref name="radius"/> of it. Setting the same destination
@@ -108,7 +87,6 @@ public sealed class BotNavigator
         _hasDestination = true;
         _arrived = false;
         stuckCount = 0;
-        planCount = 0;
         _replans = 0;
         _sidestepLeft = 0f;
         Plan(from);
@@ -137,6 +115,14 @@ public sealed class BotNavigator
             return;
         }
 
+        if (PathOutdated(position))
+        {
+            // A site appeared (or a room opened) across the way: plan on the area as it is now.
+            _replans = 0;
+            _sidestepLeft = 0f;
+            Plan(position);
+        }
+
         if (_sidestepLeft > 0f)
         {
             _sidestepLeft -= deltaTime;
@@ -162,18 +148,21 @@ public sealed class BotNavigator
         float headway = Flat(position - _watchFrom).Length();
         _watchFrom = position;
         _watchTime = 0f;
-        if (headway < MinHeadway || _replans < 0) OnNoHeadway(position);
+        if (headway < MinHeadway) OnNoHeadway(position);
+    }
+
+    bool PathOutdated(Vector3 position)
+    {
+        var grid = _world.navigation.SurfaceFor(BodyClearance);
+        if (!ReferenceEquals(grid, _planGrid)) return true;
+        if (grid == null || grid.version == _planVersion) return false;
+        bool crossed = grid.PathChangedSince(_planVersion, position, _corners, _next);
+        _planVersion = grid.version;
+        return crossed;
     }
 
     void OnNoHeadway(Vector3 position)
     {
-        if (_replans < 0)
-        {
-            // A rebake asked for a fresh path; that is not a stall.
-            _replans = 0;
-            Plan(position);
-            return;
-        }
         stuckCount++;
         // Pressed against the machine that a pad or table stands at: as near as the body gets.
         if ((_finalLegOffPath && _next == _corners.Count - 1) || Flat(_destination - position).Length() < 0.6f)
@@ -201,13 +190,14 @@ public sealed class BotNavigator
 
     void Plan(Vector3 from)
     {
-        planCount++;
-        var status = _grid != null ? _grid.CalculatePath(from, _destination, _corners) : NavPathStatus.Invalid;
+        var grid = _world.navigation.SurfaceFor(BodyClearance);
+        _planGrid = grid;
+        _planVersion = grid?.version ?? 0;
+        var status = grid != null ? grid.CalculatePath(from, _destination, _corners) : NavPathStatus.Invalid;
         if (status != NavPathStatus.Complete)
         {
-            // The wider clearance of the bot's own area can close a gap the walkers' area leaves open.
             var fallback = _world.navigation.CalculatePath(from, _destination, _corners);
-            if (fallback == NavPathStatus.Invalid && _grid != null) _grid.CalculatePath(from, _destination, _corners);
+            if (fallback == NavPathStatus.Invalid && grid != null) grid.CalculatePath(from, _destination, _corners);
         }
         if (_corners.Count == 0) _corners.Add(from);
         // A destination in an obstacle's margin (a pad against a machine) ends the path short of it; the last bit

@@ -1,9 +1,4 @@
-using System.Globalization;
-using Toyworks.Game.Characters;
 using Toyworks.Game.Core;
-using Toyworks.Game.Core.Config;
-using Toyworks.Game.Items;
-using Toyworks.Game.Regions;
 using Toyworks.Game.Sites;
 using PlayerController = Toyworks.Game.Player.Player;
 
@@ -12,7 +7,10 @@ namespace Toyworks.Game.Bot;
 /// <summary>How a bot run is bounded and how often it thinks.</summary>
 public sealed class FactoryBotOptions
 {
-    /// <summary>Game time after which the run ends with what it has bought.</summary>
+    /// <summary>
+    /// Game time after which the run ends with what it has bought, counted from when the bot is made (the host makes
+    /// it at launch), so that a save whose factory never loads ends too.
+    /// </summary>
     public double maxGameMinutes = 90;
 
     /// <summary>Game time without progress after which the run ends as stuck.</summary>
@@ -44,93 +42,37 @@ public enum BotOutcome
 /// <para>
 /// It is a plain driver, not a scene object, so it survives factory loads and leaves the scenes exactly as the game
 /// builds them. The host calls <see cref="Tick"/> once before each world tick: the stick it sets is read by the
-/// player in that tick, like input. Each frame only steers and watches the current errand (field reads, no
-/// allocation); a new errand is chosen when one ends, from a fixed order of needs: pay a pad that can be paid,
-/// deliver what is carried, bring back a worker who stopped, collect money, fetch goods, pay part of a pad.
-/// Everything it reads is game state and game time, so a run on the fixed clock is repeatable.
+/// player in that tick, like input. Its parts: <see cref="BotTargets"/> knows what is for sale and what can be got,
+/// <see cref="BotDecisions"/> chooses and watches errands, <see cref="BotNavigator"/> walks them on the factory's
+/// walkable area, <see cref="BotReport"/> prints, <see cref="BotLimits"/> ends a run that runs too long or stands
+/// still. Each frame only steers and watches the current errand (field reads, no allocation). Everything it reads
+/// is game state and game time, so a run on the fixed clock is repeatable.
 /// </para>
 /// </summary>
 public sealed class FactoryBot
 {
     public const string Prefix = "[bot] ";
 
-    /// <summary>A partial payment is made only with at least this share of the remaining price in hand.</summary>
-    const float PartialPayShare = 0.5f;
-
-    /// <summary>Money lying in a pile that is worth a detour while there is goods work to do.</summary>
-    const int WorthwhilePile = 20;
-
-    /// <summary>How long a hand-over may stand still before the errand is over.</summary>
-    const float HandOverSettleSeconds = 1.2f;
-
-    /// <summary>How long to wait at an empty machine for its next toys.</summary>
-    const float WaitForGoodsSeconds = 6f;
-
-    /// <summary>An errand whose walk has stalled this often is dropped, and its target avoided for a while.</summary>
-    const int GiveUpStuckCount = 16;
-    const float AvoidSeconds = 15f;
-
-    const float ArriveRadius = 0.35f;
-
-    enum Errand
-    {
-        None,
-        BuyPad,
-        CollectMoney,
-        TakeGoods,
-        FeedPacking,
-        Deliver,
-        FetchFood,
-        ServeWorker,
-        WakeWorker,
-        Wait,
-    }
-
-    sealed class Target
-    {
-        public required Site site;
-        public required string id;
-        public required int price;
-        public bool reachable;
-        public bool bought;
-    }
-
     readonly World _world;
-    readonly TextWriter _output;
     readonly FactoryBotOptions _options;
     readonly BotStick _stick = new();
     readonly BotNavigator _navigator;
-    readonly List<Target> _targets = new();
-    readonly Dictionary<string, bool> _obtainable = new();
-    readonly Dictionary<string, Site> _placedSites = new();
-    readonly Dictionary<string, Accessible> _placedNodes = new();
-    readonly List<Site> _siteScratch = new();
-    readonly List<Accessible> _nodeScratch = new();
+    readonly BotTargets _targets;
+    readonly BotDecisions _decisions;
+    readonly BotReport _report;
+    readonly BotLimits _limits;
+    readonly double _launch;
 
     SiteManager? _manager;
     PlayerController? _player;
     BotOutcome _outcome;
-    float _startTime;
-    float _lastProgress;
-    float _nextDecision;
-    int _boughtCount;
-    int _reachableCount;
+    bool _playing;
+    double _factoryStart;
+    double _nextDecision;
 
-    // The current errand.
-    Errand _errand;
-    Vector3 _errandPoint;
-    float _errandStart;
-    float _arrivedAt = -1f;
-    float _lastChange;
-    int _watchedCount;
-    Target? _pad;
-    StallSite? _stall;
-    ItemContainer? _source;
-    PackingSite? _packing;
-    FoodSite? _food;
-    ProduceWorker? _worker;
-    object? _avoid;
-    float _avoidUntil;
+    // Game time in double precision, summed from the frames' steps.
+    double _now;
+    long _clockFrame;
 
     // What counts as progress besides a purchase: saving up toward a pad, or walking goods out of a packing input
     // (a counter the unlock graph waits for).
@@ -140,9 +82,15 @@ public sealed class FactoryBot
     public FactoryBot(World world, TextWriter output, FactoryBotOptions? options = null)
     {
         _world = world;
-        _output = output;
         _options = options ?? new FactoryBotOptions();
         _navigator = new BotNavigator(world, _stick);
+        _targets = new BotTargets(world);
+        _report = new BotReport(output, _options.trace);
+        _decisions = new BotDecisions(_targets, _navigator, _report);
+        _now = world.time.time;
+        _clockFrame = world.time.frameCount;
+        _launch = _now;
+        _limits = new BotLimits(_options.maxGameMinutes, _options.stuckGameMinutes, _launch);
     }
 
     public BotOutcome outcome => _outcome;
@@ -152,46 +100,31 @@ public sealed class FactoryBot
     /// <summary>0 for a run that ended well (all bought, the cap, stopped from outside), 4 for a stuck one.</summary>
     public int exitCode => _outcome == BotOutcome.Stuck ? 4 : 0;
 
-    public BotStick stick => _stick;
-
-    public BotNavigator navigator => _navigator;
-
-    /// <summary>Game seconds since the bot took the stick in the current factory.</summary>
-    public float elapsed => _manager == null ? 0f : _world.time.time - _startTime;
-
-    public int boughtCount => _boughtCount;
-
-    public int reachableCount => _reachableCount;
-
     /// <summary>One frame: the factory is ready or it waits; then steering and, when due, the next errand.</summary>
     public void Tick()
     {
         if (_outcome != BotOutcome.Running) return;
-        if (!EnsureFactory()) return;
+        double now = AdvanceClock();
+        if (!EnsureFactory(now))
+        {
+            // A save whose factory never loads still ends at the cap.
+            CheckLimits(now);
+            return;
+        }
 
         var player = _player!;
         var controller = GameController.Instance;
         // The factory builds its own on-screen stick at every load; the bot's has to be the one the player reads.
         if (controller != null && !ReferenceEquals(controller.joystick, _stick)) controller.joystick = _stick;
 
-        float now = _world.time.time;
         if (CheckPurchases(now)) return;
         WatchProgress(now);
-        if (now - _startTime >= _options.maxGameMinutes * 60.0)
-        {
-            End(BotOutcome.CapReached, now);
-            return;
-        }
-        if (now - _lastProgress >= _options.stuckGameMinutes * 60.0)
-        {
-            End(BotOutcome.Stuck, now);
-            return;
-        }
+        if (CheckLimits(now)) return;
 
-        if (_errand != Errand.None && ErrandOver(player, now)) EndErrand();
-        if (_errand == Errand.None && now >= _nextDecision)
+        if (_decisions.hasErrand && _decisions.ErrandOver(player, now)) _decisions.EndErrand();
+        if (!_decisions.hasErrand && now >= _nextDecision)
         {
-            Decide(player, now);
+            _decisions.Decide(player, now);
             _nextDecision = now + _options.decisionSeconds;
         }
         _navigator.Tick(player.transform, _world.time.deltaTime);
@@ -201,12 +134,30 @@ public sealed class FactoryBot
     public void Stop()
     {
         if (_outcome != BotOutcome.Running) return;
-        End(BotOutcome.Stopped, _world.time.time);
+        End(BotOutcome.Stopped, AdvanceClock());
     }
 
-    // ---- the factory -------------------------------------------------------------------------------------------
+    /// <summary>Game seconds since the world started, at the start of the last frame; once per frame it adds that frame's step.</summary>
+    double AdvanceClock()
+    {
+        long frame = _world.time.frameCount;
+        if (frame != _clockFrame)
+        {
+            _clockFrame = frame;
+            _now += _world.time.deltaTime;
+        }
+        return _now;
+    }
 
-    bool EnsureFactory()
+    bool CheckLimits(double now)
+    {
+        var ending = _limits.Check(now);
+        if (ending == BotOutcome.Running) return false;
+        End(ending, now);
+        return true;
+    }
+
+    bool EnsureFactory(double now)
     {
         var loading = LoadingManager.Existing;
         var manager = SiteManager.Instance;
@@ -220,165 +171,57 @@ public sealed class FactoryBot
         if (ReferenceEquals(manager, _manager) && ReferenceEquals(player, _player)) return true;
         _manager = manager;
         _player = player;
-        StartFactory(loading.CurrentSceneIndex);
+        StartFactory(loading.CurrentSceneIndex, now);
         return true;
     }
 
-    void StartFactory(SceneIndex scene)
+    void StartFactory(SceneIndex scene, double now)
     {
-        float now = _world.time.time;
-        _startTime = now;
-        _lastProgress = now;
+        _playing = true;
+        _factoryStart = now;
+        _limits.Progress(now);
         _nextDecision = now;
-        _errand = Errand.None;
         _navigator.Stop();
-        _navigator.Rebake();
-        CollectTargets();
-
-        var gm = GameManager.Existing!;
-        _lastMoney = gm.data.user.money;
+        _targets.Collect(_manager!);
+        _decisions.StartFactory(_manager!, _player!, now);
+        _lastMoney = GameManager.Existing!.data.user.money;
         _lastWalkAways = WalkAways();
-        _output.WriteLine($"{Prefix}playing {scene} with {_reachableCount} sites to buy, {_boughtCount} already bought, money {gm.data.user.money}");
-        foreach (var t in _targets)
-        {
-            if (!t.reachable) _output.WriteLine($"{Prefix}out of reach (needs staff or upgrades): {t.id} ({t.price})");
-            else if (t.bought) _output.WriteLine($"{Prefix}already bought {t.id} ({t.price})");
-        }
-        if (_reachableCount == _boughtCount) End(BotOutcome.Finished, now);
-    }
-
-    /// <summary>
-    /// The factory's sites that are sold on a pad, each with whether the bot can ever get it: its unlock-graph node
-    /// opens on purchases and on walking goods through a packing table, but never for a node that waits for a hire.
-    /// </summary>
-    void CollectTargets()
-    {
-        _targets.Clear();
-        _obtainable.Clear();
-        _placedSites.Clear();
-        _placedNodes.Clear();
-        _siteScratch.Clear();
-        _nodeScratch.Clear();
-        _world.FindObjectsOfType(_siteScratch, includeInactive: true);
-        _world.FindObjectsOfType(_nodeScratch, includeInactive: true);
-        foreach (var s in _siteScratch)
-            if (s.uniqueID != null) _placedSites.TryAdd(s.uniqueID.id, s);
-        foreach (var n in _nodeScratch)
-            if (n.uniqueID != null) _placedNodes.TryAdd(n.uniqueID.id, n);
-
-        var sites = Cfg.siteConfigGroup;
-        foreach (var site in _manager!.unlockableSites)
-        {
-            if (!site.unlockable || site.unlockRegion == null) continue;
-            string id = site.uniqueID?.id ?? site.name;
-            var config = site.uniqueID == null ? null : sites.GetSiteConfig(site.uniqueID);
-            var target = new Target { site = site, id = id, price = config?.initUnlockPrice ?? Math.Max(site.UnlockPrice, 0) };
-            target.bought = IsBought(site);
-            target.reachable = target.bought || NodeOpenable(site.accessible);
-            _targets.Add(target);
-        }
-        _siteScratch.Clear();
-        _nodeScratch.Clear();
-        Recount();
-    }
-
-    static GameConfig Cfg => ConfigManager.Existing!.gameCfg;
-
-    static bool IsBought(Site site) => site.state >= SiteState.Unlocking || site.unlockPrice <= 0;
-
-    bool NodeOpenable(Accessible? node)
-    {
-        if (node == null || node.isAccessible) return true;
-        var config = node.accessibleConfig;
-        // A node the graph does not know never evaluates, so it never opens.
-        return config != null && ConfigOpenable(config);
-    }
-
-    bool ConfigOpenable(AccessibleConfig config)
-    {
-        foreach (var extra in config.extraConditions)
-            if (extra is HasFullTimeWorker && !extra.CheckCondition()) return false;
-        foreach (var condition in config.conditions)
-            if (!Obtainable(condition.uniqueID.id)) return false;
-        return true;
-    }
-
-    /// <summary>Whether the node <paramref name="id"/> is unlocked, or will be once the bot buys what it can.</summary>
-    bool Obtainable(string id)
-    {
-        if (GameManager.Existing!.data.gameplay.accessibleUnlockedMap.TryGetValue(id, out bool unlocked) && unlocked) return true;
-        if (_obtainable.TryGetValue(id, out bool known)) return known;
-        _obtainable[id] = false; // a cycle in the graph is not obtainable
-        bool result;
-        if (_placedSites.TryGetValue(id, out var site))
-        {
-            // A bought site marks its node unlocked when paid; a free one only through its node's own setting.
-            result = site.unlockable ? NodeOpenable(site.accessible)
-                : site.accessible != null && site.accessible.unlockWhenAccessible && NodeOpenable(site.accessible);
-        }
-        else if (_placedNodes.TryGetValue(id, out var node))
-        {
-            result = node.unlockWhenAccessible && NodeOpenable(node);
-        }
-        else
-        {
-            result = false; // nothing in this factory carries the id
-        }
-        _obtainable[id] = result;
-        return result;
-    }
-
-    void Recount()
-    {
-        _boughtCount = 0;
-        _reachableCount = 0;
-        foreach (var t in _targets)
-        {
-            if (!t.reachable) continue;
-            _reachableCount++;
-            if (t.bought) _boughtCount++;
-        }
+        _report.Playing(scene, _targets);
+        if (_targets.allBought) End(BotOutcome.Finished, now);
     }
 
     /// <summary>Reports new purchases; true when the last one ended the run.</summary>
-    bool CheckPurchases(float now)
+    bool CheckPurchases(double now)
     {
         bool any = false;
-        for (int i = 0; i < _targets.Count; i++)
+        for (var t = _targets.TakeNewPurchase(); t != null; t = _targets.TakeNewPurchase())
         {
-            var t = _targets[i];
-            if (t.bought || !IsBought(t.site)) continue;
-            t.bought = true;
-            t.reachable = true;
             any = true;
-            _output.WriteLine($"{Prefix}{Clock(now - _startTime)} unlocked {t.id} ({t.price})");
+            _report.Unlocked(now - _factoryStart, t);
         }
         if (!any) return false;
-        _lastProgress = now;
-        Recount();
-        // The new site's machine or counter stands where the bot's area was open floor.
-        _navigator.Rebake();
-        if (_boughtCount < _reachableCount) return false;
+        _limits.Progress(now);
+        if (!_targets.allBought) return false;
         End(BotOutcome.Finished, now);
         return true;
     }
 
-    void WatchProgress(float now)
+    void WatchProgress(double now)
     {
         int money = GameManager.Existing!.data.user.money;
-        var next = CheapestOpenPad();
+        var next = _targets.CheapestOpenPad();
         // Saving up counts only while there is something to save for; money piling up with no pad open is not.
-        if (money > _lastMoney && next != null && money <= next.site.unlockPrice) _lastProgress = now;
+        if (money > _lastMoney && next != null && money <= next.site.unlockPrice) _limits.Progress(now);
         _lastMoney = money;
         int walkAways = WalkAways();
         if (walkAways != _lastWalkAways)
         {
             _lastWalkAways = walkAways;
-            _lastProgress = now;
+            _limits.Progress(now);
         }
     }
 
-    int WalkAways()
+    static int WalkAways()
     {
         var map = GameManager.Existing!.data.gameplay.moveProductToPackingSiteMap;
         int total = 0;
@@ -386,394 +229,12 @@ public sealed class FactoryBot
         return total;
     }
 
-    void End(BotOutcome outcome, float now)
+    void End(BotOutcome outcome, double now)
     {
         _outcome = outcome;
         _navigator.Stop();
-        _errand = Errand.None;
-        int money = GameManager.Existing?.data?.user.money ?? 0;
-        string time = Clock(now - _startTime);
-        var next = CheapestOpenPad() ?? FirstUnbought();
-        string nextText = next == null ? "" : $"; next {next.id} ({Math.Max(next.site.unlockPrice, 0)} to pay{(IsOpen(next) ? "" : ", not open yet")})";
-        switch (outcome)
-        {
-            case BotOutcome.Finished:
-                _output.WriteLine($"{Prefix}done: {_boughtCount} of {_reachableCount} sites bought in {time} of game time, money {money}");
-                break;
-            case BotOutcome.CapReached:
-                _output.WriteLine($"{Prefix}stopped at the {_options.maxGameMinutes.ToString("0.##", CultureInfo.InvariantCulture)}-minute cap: {_boughtCount} of {_reachableCount} sites bought in {time} of game time, money {money}{nextText}");
-                break;
-            case BotOutcome.Stuck:
-                _output.WriteLine($"{Prefix}stuck: no progress for {Clock(now - _lastProgress)} of game time (at {time}); {_boughtCount} of {_reachableCount} sites bought, money {money}{nextText}");
-                break;
-            default:
-                _output.WriteLine($"{Prefix}stopped from outside: {_boughtCount} of {_reachableCount} sites bought in {time} of game time, money {money}{nextText}");
-                break;
-        }
-    }
-
-    /// <summary>Minutes and seconds of game time, e.g. 03:07 or 125:40.</summary>
-    public static string Clock(double seconds)
-    {
-        long whole = (long)Math.Max(0, Math.Floor(seconds));
-        return (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
-
-    Target? FirstUnbought()
-    {
-        foreach (var t in _targets)
-            if (t.reachable && !t.bought) return t;
-        return null;
-    }
-
-    // ---- choosing an errand ------------------------------------------------------------------------------------
-
-    static bool IsOpen(Target t)
-    {
-        var site = t.site;
-        var pad = site.unlockRegion!;
-        return !t.bought && site.state == SiteState.Locked && pad.interactable && pad.sceneObject.activeInHierarchy
-               && !pad.useAds && (site.accessible == null || site.accessible.isAccessible);
-    }
-
-    Target? CheapestOpenPad()
-    {
-        Target? best = null;
-        foreach (var t in _targets)
-        {
-            if (!t.reachable || !IsOpen(t)) continue;
-            if (best == null || t.site.unlockPrice < best.site.unlockPrice) best = t;
-        }
-        return best;
-    }
-
-    bool Avoided(object target, float now) => ReferenceEquals(target, _avoid) && now < _avoidUntil;
-
-    void Decide(PlayerController player, float now)
-    {
-        var manager = _manager!;
-        int money = GameManager.Existing!.data.user.money;
-        var hands = player.itemContainer;
-        var pad = CheapestOpenPad();
-
-        if (pad != null && money > 0 && money >= pad.site.unlockPrice && !Avoided(pad, now))
-        {
-            StartPad(pad, now);
-            return;
-        }
-
-        if (hands.count > 0 && TryDeliver(hands.currentItemType, now)) return;
-        if (TryWorkers(player, now)) return;
-
-        StallSite? richest = null;
-        int richestValue = 0;
-        foreach (var stall in manager.stallSites)
-        {
-            var pile = stall.moneyContainer;
-            if (pile == null || pile.collectMoneyRegion == null || Avoided(stall, now)) continue;
-            int value = pile.GetValue();
-            if (value > richestValue)
-            {
-                richest = stall;
-                richestValue = value;
-            }
-        }
-        // A big pile is worth the detour; a small one only when there are no goods to carry (or the hands hold
-        // goods that nothing takes now, so that time is not wasted standing).
-        if (richest != null && (richestValue >= WorthwhilePile || hands.count > 0 || !GoodsWaiting(hands)))
-        {
-            _stall = richest;
-            Begin(Errand.CollectMoney, richest.moneyContainer.collectMoneyRegion!.transform.position, now);
-            return;
-        }
-
-        if (hands.count < hands.Capacity && TryTakeGoods(player, now)) return;
-        if (richest != null)
-        {
-            _stall = richest;
-            Begin(Errand.CollectMoney, richest.moneyContainer.collectMoneyRegion!.transform.position, now);
-            return;
-        }
-
-        if (pad != null && money > 0 && money >= pad.site.unlockPrice * PartialPayShare && !Avoided(pad, now))
-        {
-            StartPad(pad, now);
-            return;
-        }
-        // Nothing to do: wait where the next toys will come out, ready to carry them.
-        var produce = BestProduceSite(hands, waitIfEmpty: true, now);
-        if (produce != null)
-        {
-            _source = produce.output;
-            Begin(Errand.TakeGoods, produce.region.transform.position, now);
-            return;
-        }
-        Begin(Errand.Wait, player.transform.position, now);
-    }
-
-    void StartPad(Target pad, float now)
-    {
-        _pad = pad;
-        Begin(Errand.BuyPad, pad.site.unlockRegion!.transform.position, now);
-    }
-
-    /// <summary>Toys go to a packing table when its boxes have a stall to go to; otherwise, and boxes, to a stall.</summary>
-    bool TryDeliver(ItemType kind, float now)
-    {
-        var manager = _manager!;
-        foreach (var packing in manager.packingSites)
-        {
-            if (Avoided(packing, now) || !Takes(packing.input, kind) || !packing.input.HasSlot) continue;
-            if (FindStall(packing.output.itemType, now, needRoom: false) == null) continue;
-            _packing = packing;
-            Begin(Errand.FeedPacking, packing.inputRegion.transform.position, now);
-            return true;
-        }
-        var stall = FindStall(kind, now, needRoom: true);
-        if (stall != null)
-        {
-            _stall = stall;
-            Begin(Errand.Deliver, stall.region.transform.position, now);
-            return true;
-        }
-        // Every taker is full: wait at a packing input that takes the kind, where room comes as it packs.
-        foreach (var packing in manager.packingSites)
-        {
-            if (Avoided(packing, now) || !Takes(packing.input, kind)) continue;
-            _packing = packing;
-            Begin(Errand.FeedPacking, packing.inputRegion.transform.position, now);
-            return true;
-        }
-        return false;
-    }
-
-    static bool Takes(ItemContainer container, ItemType kind) => kind != ItemType.None && (kind & ~container.ItemType) == 0;
-
-    /// <summary>The stall that takes <paramref name="kind"/> with the fewest goods on display.</summary>
-    StallSite? FindStall(ItemType kind, float now, bool needRoom)
-    {
-        StallSite? best = null;
-        foreach (var stall in _manager!.stallSites)
-        {
-            if (Avoided(stall, now) || !Takes(stall.itemContainer, kind)) continue;
-            if (needRoom && !stall.itemContainer.HasSlot) continue;
-            if (best == null || stall.itemContainer.count < best.itemContainer.count) best = stall;
-        }
-        return best;
-    }
-
-    /// <summary>
-    /// A worker that stopped keeps a machine idle: a Grabbo worker who went to play is walked into, a thirsty or
-    /// hungry one gets its coffee or carrot from the food site of its kind.
-    /// </summary>
-    bool TryWorkers(PlayerController player, float now)
-    {
-        var manager = _manager!;
-        var tray = player.foodContainer;
-        foreach (var site in manager.produceSites)
-        {
-            foreach (var worker in site.produceWorkers)
-            {
-                if (worker == null || worker.isDestroyed || !worker.isInited || !worker.interactable || worker.isWorking || Avoided(worker, now))
-                    continue;
-                if (worker is GrabboProduceWorker)
-                {
-                    _worker = worker;
-                    Begin(Errand.WakeWorker, worker.transform.position, now);
-                    return true;
-                }
-                if (worker is not FoodNeedProduceWorker needy || !needy.isNeedy) continue;
-                var food = needy.neededItem;
-                if (tray != null && tray.count > 0 && tray.currentItemType == food)
-                {
-                    _worker = worker;
-                    Begin(Errand.ServeWorker, worker.transform.position, now);
-                    return true;
-                }
-                if (tray == null || !tray.AcceptItem(food) || !tray.HasSlot) continue;
-                foreach (var foodSite in manager.foodSites)
-                {
-                    if (foodSite.output.itemType != food || Avoided(foodSite, now)) continue;
-                    _food = foodSite;
-                    Begin(Errand.FetchFood, foodSite.region.transform.position, now);
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    /// <summary>Whether goods that have somewhere to go lie ready at a machine or a packing table.</summary>
-    bool GoodsWaiting(DynamicItemContainer hands)
-    {
-        foreach (var packing in _manager!.packingSites)
-            if (packing.output.count > 0 && FindStall(packing.output.itemType, 0f, needRoom: true) != null) return true;
-        foreach (var site in _manager.produceSites)
-            if (site.output.count > 0 && Deliverable(site.output.itemType) && hands.AcceptItem(site.output.itemType)) return true;
-        return false;
-    }
-
-    bool Deliverable(ItemType kind)
-    {
-        if (FindStall(kind, 0f, needRoom: true) != null) return true;
-        foreach (var packing in _manager!.packingSites)
-            if (Takes(packing.input, kind) && packing.input.HasSlot) return true;
-        return false;
-    }
-
-    bool TryTakeGoods(PlayerController player, float now)
-    {
-        var hands = player.itemContainer;
-        // Boxes first: they sell for more than the toys packed into them.
-        PackingSite? boxes = null;
-        foreach (var packing in _manager!.packingSites)
-        {
-            if (packing.output.count == 0 || Avoided(packing, now) || !hands.AcceptItem(packing.output.itemType)) continue;
-            if (FindStall(packing.output.itemType, now, needRoom: true) == null) continue;
-            if (boxes == null || packing.output.count > boxes.output.count) boxes = packing;
-        }
-        if (boxes != null && (boxes.output.count >= Math.Min(2, hands.Capacity) || BestProduceSite(hands, waitIfEmpty: false, now) == null))
-        {
-            _packing = boxes;
-            _source = boxes.output;
-            Begin(Errand.TakeGoods, boxes.outputRegion.transform.position, now);
-            return true;
-        }
-        var produce = BestProduceSite(hands, waitIfEmpty: false, now);
-        if (produce == null) return false;
-        _source = produce.output;
-        Begin(Errand.TakeGoods, produce.region.transform.position, now);
-        return true;
-    }
-
-    /// <summary>The machine with the most toys that have somewhere to go; with <paramref name="waitIfEmpty"/>, an empty one will do.</summary>
-    ProduceSite? BestProduceSite(DynamicItemContainer hands, bool waitIfEmpty, float now)
-    {
-        ProduceSite? best = null;
-        foreach (var site in _manager!.produceSites)
-        {
-            var kind = site.output.itemType;
-            if (Avoided(site, now) || !hands.AcceptItem(kind) || !Deliverable(kind)) continue;
-            if (site.output.count == 0 && !waitIfEmpty) continue;
-            if (best == null || site.output.count > best.output.count) best = site;
-        }
-        return best;
-    }
-
-    void Begin(Errand errand, Vector3 point, float now)
-    {
-        _errand = errand;
-        _errandPoint = point;
-        _errandStart = now;
-        _arrivedAt = -1f;
-        _lastChange = now;
-        _watchedCount = WatchedCount();
-        float radius = errand is Errand.ServeWorker or Errand.WakeWorker ? 0.3f : ArriveRadius;
-        _options.trace?.WriteLine($"{Prefix}{Clock(now - _startTime)} {errand} at ({point.X:0.0}, {point.Z:0.0}), money {GameManager.Existing!.data.user.money}, hands {_player!.itemContainer.count}/{_player.itemContainer.Capacity} {(_player.itemContainer.count > 0 ? _player.itemContainer.currentItemType : ItemType.None)}");
-        if (errand == Errand.Wait) _navigator.Stop();
-        else _navigator.SetDestination(point, radius, _player!.transform.position);
-    }
-
-    void EndErrand()
-    {
-        _errand = Errand.None;
-        _pad = null;
-        _stall = null;
-        _source = null;
-        _packing = null;
-        _food = null;
-        _worker = null;
-    }
-
-    /// <summary>The number whose changes show that a hand-over is still going on.</summary>
-    int WatchedCount()
-    {
-        var player = _player!;
-        return _errand switch
-        {
-            Errand.TakeGoods or Errand.FeedPacking or Errand.Deliver => player.itemContainer.count,
-            Errand.FetchFood => player.foodContainer.count,
-            Errand.CollectMoney => GameManager.Existing!.data.user.money,
-            Errand.BuyPad => _pad == null ? 0 : _pad.site.unlockPrice,
-            _ => 0,
-        };
-    }
-
-    // ---- watching the errand (every frame) ---------------------------------------------------------------------
-
-    bool ErrandOver(PlayerController player, float now)
-    {
-        if (_errand == Errand.Wait) return now - _errandStart >= 1f;
-
-        // A worker walks; the destination follows it.
-        if ((_errand is Errand.WakeWorker or Errand.ServeWorker) && _worker != null && !_navigator.arrived)
-            _navigator.SetDestination(_worker.transform.position, 0.3f, player.transform.position);
-
-        if (_navigator.stuckCount >= GiveUpStuckCount && !_navigator.arrived)
-        {
-            _avoid = (object?)_pad ?? (object?)_worker ?? (object?)_food ?? (object?)_packing ?? (object?)_stall ?? _source;
-            _avoidUntil = now + AvoidSeconds;
-            return true;
-        }
-
-        int watched = WatchedCount();
-        if (watched != _watchedCount)
-        {
-            _watchedCount = watched;
-            _lastChange = now;
-        }
-        if (!_navigator.arrived)
-        {
-            // A walk that takes this long is lost; choose again from where the player stands.
-            return now - _errandStart > 60f;
-        }
-        if (_arrivedAt < 0f)
-        {
-            _arrivedAt = now;
-            _lastChange = now;
-        }
-        float still = now - _lastChange;
-        float there = now - _arrivedAt;
-        var hands = player.itemContainer;
-        switch (_errand)
-        {
-            case Errand.BuyPad:
-            {
-                var t = _pad!;
-                if (IsBought(t.site) || !IsOpen(t)) return true;
-                float confirm = t.site.unlockRegion!.confirmTime;
-                // Waiting out the ring, then as long as money keeps going in.
-                return there > confirm + 0.5f && still > 1.5f;
-            }
-            case Errand.CollectMoney:
-                return (_stall!.moneyContainer.GetValue() == 0 && still > 0.4f) || still > 2f;
-            case Errand.TakeGoods:
-                if (hands.count >= hands.Capacity) return true;
-                if (hands.count > 0) return still > HandOverSettleSeconds;
-                return still > WaitForGoodsSeconds;
-            case Errand.FeedPacking:
-                if (hands.count == 0) return true;
-                return still > (_packing!.input.HasSlot ? HandOverSettleSeconds : 4f);
-            case Errand.Deliver:
-                return hands.count == 0 || still > HandOverSettleSeconds;
-            case Errand.FetchFood:
-                return !player.foodContainer.HasSlot || (player.foodContainer.count > 0 && still > HandOverSettleSeconds) || still > WaitForGoodsSeconds;
-            case Errand.WakeWorker:
-            case Errand.ServeWorker:
-            {
-                var w = _worker!;
-                if (w.isDestroyed || w.isWorking || w.isConsuming || !w.interactable) return true;
-                if (there > 1f)
-                {
-                    // The touch is a trigger entry: standing on the worker does nothing more. Leave and come back.
-                    _avoid = w;
-                    _avoidUntil = now + 0.5f;
-                    return true;
-                }
-                return false;
-            }
-            default:
-                return true;
-        }
+        _decisions.EndErrand();
+        double seconds = _playing ? now - _factoryStart : now - _launch;
+        _report.Ended(outcome, _options.maxGameMinutes, seconds, now - _limits.lastProgress, _playing ? _targets : null);
     }
 }

@@ -43,7 +43,6 @@ public class BotNavigatorTests
             walker.AddComponent(new StickWalker { stick = stick, mover = mover });
             body = walker.transform;
             navigator = new BotNavigator(world, stick);
-            navigator.Rebake();
             world.Tick(GameWorld.Step);
         }
 
@@ -79,18 +78,20 @@ public class BotNavigatorTests
     }
 
     [Fact]
-    public void A_wall_that_appeared_after_the_bake_is_walked_round_once_the_bot_bakes_again()
+    public void A_wall_that_appears_across_the_way_after_the_bake_is_walked_round()
     {
         var floor = new Floor(new Vector3(-8f, 0f, -6f));
         var goal = new Vector3(-8f, 0f, 6f);
         floor.navigator.SetDestination(goal, 0.3f, floor.body.position);
 
-        // A machine drops in across the way, as a bought site does; the factory's area never hears of it.
+        // A machine drops in across the way, as a bought site does; the area follows it and the walk re-plans.
         var machine = floor.world.CreateObject("Machine");
         machine.transform.position = new Vector3(-8f, 0f, -3f);
         machine.AddComponent(new BoxCollider { size = new Vector3(6f, 2f, 0.6f), center = new Vector3(0f, 1f, 0f) });
+        Assert.Equal(2, floor.navigator.corners.Count);
         floor.world.Tick(GameWorld.Step);
-        floor.navigator.Rebake();
+        floor.navigator.Tick(floor.body, GameWorld.Step);
+        Assert.True(floor.navigator.corners.Count > 2, "The walk should turn round the machine as soon as the area has it.");
 
         Assert.True(floor.WalkUntilArrived(20), $"Stuck at {floor.body.position} on the way to {goal}.");
         Assert.InRange(Flat(floor.body.position, goal), 0f, 0.3f);

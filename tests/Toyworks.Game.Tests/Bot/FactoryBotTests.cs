@@ -104,4 +104,47 @@ public class FactoryBotTests
         Assert.Equal(0, bot.exitCode);
         Assert.Contains("stopped at the 0.1-minute cap: 0 of 1 sites bought in 00:06 of game time", output.ToString());
     }
+
+    [Fact]
+    public void A_bot_whose_factory_never_loads_ends_at_the_cap_counted_from_launch()
+    {
+        // A world with no game in it: nothing ever loads a factory.
+        var world = new World(new WorldOptions { clock = new FakeClock(GameWorld.StartTime), logSink = new MemoryLogSink() });
+        var output = new StringWriter();
+        var bot = new FactoryBot(world, output, new FactoryBotOptions { maxGameMinutes = 0.05, stuckGameMinutes = 1 });
+
+        for (int frame = 0; frame < 10 * 60 && !bot.isDone; frame++)
+        {
+            bot.Tick();
+            world.Tick(GameWorld.Step);
+        }
+
+        Assert.True(bot.outcome == BotOutcome.CapReached, output.ToString());
+        Assert.Equal(0, bot.exitCode);
+        Assert.Equal("[bot] stopped at the 0.05-minute cap with no factory loaded after 00:03 of game time", output.ToString().Trim());
+    }
+
+    // cap minutes | stuck minutes | last progress (s) | now (s) | outcome
+    public static TheoryData<double, double, double, double, BotOutcome> Limits => new()
+    {
+        { 90, 5, 0, 299.9, BotOutcome.Running },
+        { 90, 5, 0, 300, BotOutcome.Stuck },
+        { 90, 5, 200, 499, BotOutcome.Running },
+        { 90, 5, 5200, 5399.5, BotOutcome.Running },
+        // Counted from launch, not from the last progress or a factory start; the cap wins over a stall.
+        { 90, 5, 5399, 5400, BotOutcome.CapReached },
+        { 1, 1, 0, 60, BotOutcome.CapReached },
+        // Ten hours in: a tenth of a second still tells running from stuck.
+        { 900, 5, 35700, 35999.9, BotOutcome.Running },
+        { 900, 5, 35700, 36000, BotOutcome.Stuck },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void The_run_ends_at_the_cap_from_launch_or_after_the_stretch_without_progress(double cap, double stuck, double progressAt, double now, BotOutcome expected)
+    {
+        var limits = new BotLimits(cap, stuck, launchSeconds: 0);
+        limits.Progress(progressAt);
+        Assert.Equal(expected, limits.Check(now));
+    }
 }

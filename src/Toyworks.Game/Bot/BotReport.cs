@@ -1,0 +1,91 @@
+using System.Globalization;
+using Toyworks.Game.Core;
+using Toyworks.Game.Items;
+
+namespace Toyworks.Game.Bot;
+
+/// <summary>
+/// The lines a bot run prints, each starting with <see cref="FactoryBot.Prefix"/>: what the factory offers when the
+/// bot takes the stick, each purchase with the game time it took, and how the run ended. With a trace writer, every
+/// errand as it starts too. Lines are written only at those moments, never per frame.
+/// </summary>
+public sealed class BotReport
+{
+    const string Prefix = FactoryBot.Prefix;
+
+    readonly TextWriter _output;
+    readonly TextWriter? _trace;
+
+    public BotReport(TextWriter output, TextWriter? trace)
+    {
+        _output = output;
+        _trace = trace;
+    }
+
+    /// <summary>Minutes and seconds of game time, e.g. 03:07 or 125:40.</summary>
+    public static string Clock(double seconds)
+    {
+        long whole = (long)Math.Max(0, Math.Floor(seconds));
+        return (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    static int Money => GameManager.Existing?.data?.user.money ?? 0;
+
+    public void Playing(SceneIndex scene, BotTargets targets)
+    {
+        _output.WriteLine($"{Prefix}playing {scene} with {targets.reachableCount} sites to buy, {targets.boughtCount} already bought, money {Money}");
+        foreach (var t in targets.all)
+        {
+            if (!t.reachable) _output.WriteLine($"{Prefix}out of reach (needs staff or upgrades): {t.id} ({t.price})");
+            else if (t.bought) _output.WriteLine($"{Prefix}already bought {t.id} ({t.price})");
+        }
+    }
+
+    public void Unlocked(double factorySeconds, BotTarget target) =>
+        _output.WriteLine($"{Prefix}{Clock(factorySeconds)} unlocked {target.id} ({target.price})");
+
+    internal void Errand(double factorySeconds, BotErrand errand, Vector3 point, DynamicItemContainer hands)
+    {
+        if (_trace == null) return;
+        _trace.WriteLine($"{Prefix}{Clock(factorySeconds)} {errand} at ({point.X:0.0}, {point.Z:0.0}), money {Money}, hands {hands.count}/{hands.Capacity} {(hands.count > 0 ? hands.currentItemType : ItemType.None)}");
+    }
+
+    /// <summary>
+    /// How the run ended. <paramref name="targets"/> is null when no factory was ever played; times are those of the
+    /// factory in play (since the bot took the stick there), or since launch without one.
+    /// </summary>
+    public void Ended(BotOutcome outcome, double maxGameMinutes, double seconds, double sinceProgress, BotTargets? targets)
+    {
+        string time = Clock(seconds);
+        string cap = maxGameMinutes.ToString("0.##", CultureInfo.InvariantCulture);
+        if (targets == null)
+        {
+            _output.WriteLine(outcome switch
+            {
+                BotOutcome.CapReached => $"{Prefix}stopped at the {cap}-minute cap with no factory loaded after {time} of game time",
+                BotOutcome.Stuck => $"{Prefix}stuck: no factory loaded after {time} of game time",
+                _ => $"{Prefix}stopped from outside with no factory loaded after {time} of game time",
+            });
+            return;
+        }
+        int money = Money;
+        int bought = targets.boughtCount, reachable = targets.reachableCount;
+        var next = targets.CheapestOpenPad() ?? targets.FirstUnbought();
+        string nextText = next == null ? "" : $"; next {next.id} ({Math.Max(next.site.unlockPrice, 0)} to pay{(next.isOpen ? "" : ", not open yet")})";
+        switch (outcome)
+        {
+            case BotOutcome.Finished:
+                _output.WriteLine($"{Prefix}done: {bought} of {reachable} sites bought in {time} of game time, money {money}");
+                break;
+            case BotOutcome.CapReached:
+                _output.WriteLine($"{Prefix}stopped at the {cap}-minute cap: {bought} of {reachable} sites bought in {time} of game time, money {money}{nextText}");
+                break;
+            case BotOutcome.Stuck:
+                _output.WriteLine($"{Prefix}stuck: no progress for {Clock(sinceProgress)} of game time (at {time}); {bought} of {reachable} sites bought, money {money}{nextText}");
+                break;
+            default:
+                _output.WriteLine($"{Prefix}stopped from outside: {bought} of {reachable} sites bought in {time} of game time, money {money}{nextText}");
+                break;
+        }
+    }
+}
