@@ -9,7 +9,7 @@ namespace Toyworks.Game.UI;
 /// The heads-up screen over the factory. For now it shows the balance in the top-left corner, counted up by its
 /// <see cref="MoneyTween"/>, and plays the burst of money icons when a lump sum is claimed.
 /// </summary>
-public sealed class PlayScreen : QVBehaviour
+public sealed class PlayScreen : QVBehaviour, IWorldService
 {
     public const int ClaimLoops = 10;
     public const float ClaimInterval = 0.02f;
@@ -17,7 +17,8 @@ public sealed class PlayScreen : QVBehaviour
     const float CoinSize = 74f;
     const float IconSize = 64f;
 
-    public static PlayScreen? Instance { get; private set; }
+    /// <summary>The running world's PlayScreen, or null when it has none (no factory loaded).</summary>
+    public static PlayScreen? Instance => World.Current?.services.Get<PlayScreen>();
 
     /// <summary>The flying icon of a claim: a coin like the counter's.</summary>
     public static readonly Prefab MoneyIconPrefab = new("MoneyIcon", static obj =>
@@ -64,8 +65,6 @@ public sealed class PlayScreen : QVBehaviour
         canvas.sceneObject.SetActive(false);
         return screen;
     }
-
-    protected override void Awake() => Instance = this;
 
     /// <summary>
     /// Plays the claim burst for <paramref name="value"/> from <paramref name="spawnTrans"/> (the screen's centre
