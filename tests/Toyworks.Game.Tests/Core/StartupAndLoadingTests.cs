@@ -40,7 +40,6 @@ public class StartupAndLoadingTests
     [Fact]
     public void With_ads_on_the_first_load_waits_six_seconds_for_the_app_open_ad()
     {
-        AppOpenAdManager.showedFirstOpenAd = false;
         using var game = GameWorld.Start(noAds: false);
         game.RunFor(5.5);
         Assert.True(game.Loading.isLoading);
