@@ -120,12 +120,12 @@ public sealed class GameWorld : IDisposable
         return game;
     }
 
-    public GameManager Gm => GameManager.Instance!;
+    public GameManager Gm => world.services.Require<GameManager>();
 
     /// <summary>The shipped layout of a factory, as the game loaded it.</summary>
     public FactoryLayout Layout(SceneIndex scene) => s_content.Value.factories[scene];
-    public EventGlobalManager Evm => EventGlobalManager.Instance!;
-    public LoadingManager Loading => LoadingManager.Instance!;
+    public EventGlobalManager Evm => world.services.Require<EventGlobalManager>();
+    public LoadingManager Loading => world.services.Require<LoadingManager>();
 
     public void RunFor(double seconds) => world.RunFor(seconds, Step);
 

@@ -65,12 +65,16 @@ public sealed partial class World
     [ThreadStatic] static World? s_current;
 
     /// <summary>
-    /// The world running on this thread: the last one built or ticked here. Game code that reaches services by type
+    /// The world running on this thread: the last one built here or made current by <see cref="MakeCurrent"/>, which
+    /// every entry point that runs game code (tick, pause, focus, quit) does first. Game code that reaches services by type
     /// (<c>X.Instance</c>) looks in its <see cref="services"/>. It is per thread so that worlds on different threads
     /// (tests running side by side) never see each other; work that runs off the main thread (a scene's prepare
     /// step) sees none and must be handed what it needs.
     /// </summary>
     public static World? Current => s_current;
+
+    /// <summary>Makes this the world of the calling thread; for code that picks up a world built on another thread.</summary>
+    public void MakeCurrent() => s_current = this;
 
     /// <summary>This world's services by type; see <see cref="IWorldService"/>.</summary>
     public readonly ServiceTable services;
@@ -121,7 +125,7 @@ public sealed partial class World
     {
         if (unscaledSeconds < 0f || float.IsNaN(unscaledSeconds))
             throw new ArgumentOutOfRangeException(nameof(unscaledSeconds), unscaledSeconds, "A frame cannot last less than zero seconds.");
-        s_current = this;
+        MakeCurrent();
         time.Advance(unscaledSeconds);
         mainThread.Drain(log);
         ApplyStructuralChanges();
@@ -195,10 +199,18 @@ public sealed partial class World
     }
 
     /// <summary>Sends the application-pause hook to every active component (pause and resume).</summary>
-    public void Pause(bool paused) => Broadcast(paused ? Hook.PauseOn : Hook.PauseOff);
+    public void Pause(bool paused)
+    {
+        MakeCurrent();
+        Broadcast(paused ? Hook.PauseOn : Hook.PauseOff);
+    }
 
     /// <summary>Sends the focus hook to every active component.</summary>
-    public void Focus(bool focused) => Broadcast(focused ? Hook.FocusOn : Hook.FocusOff);
+    public void Focus(bool focused)
+    {
+        MakeCurrent();
+        Broadcast(focused ? Hook.FocusOn : Hook.FocusOff);
+    }
 
     /// <summary>
     /// The application is quitting: every active component hears the quit hook, then every scene is unloaded
@@ -207,6 +219,7 @@ public sealed partial class World
     public void Quit()
     {
         if (_quitting) return;
+        MakeCurrent();
         Broadcast(Hook.Quit);
         _quitting = true;
         scenes.UnloadAll();
