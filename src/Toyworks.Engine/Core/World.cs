@@ -76,6 +76,21 @@ public sealed partial class World
     /// <summary>Makes this the world of the calling thread; for code that picks up a world built on another thread.</summary>
     public void MakeCurrent() => s_current = this;
 
+    /// <summary>Runs <paramref name="work"/> with no world current on this thread, then puts the current one back.</summary>
+    internal static T RunDetached<T>(Func<T> work)
+    {
+        var held = s_current;
+        s_current = null;
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            s_current = held;
+        }
+    }
+
     /// <summary>This world's services by type; see <see cref="IWorldService"/>.</summary>
     public readonly ServiceTable services;
 
