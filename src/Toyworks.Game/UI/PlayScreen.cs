@@ -17,7 +17,7 @@ public sealed class PlayScreen : QVBehaviour, IWorldService
     const float CoinSize = 74f;
     const float IconSize = 64f;
 
-    /// <summary>The running world's PlayScreen, or null when it has none (no factory loaded).</summary>
+    /// <summary>The running world's play screen (made by the panel manager in the start scene), or null when it has none.</summary>
     public static PlayScreen? Instance => World.Current?.services.Get<PlayScreen>();
 
     /// <summary>The flying icon of a claim: a coin like the counter's.</summary>

@@ -8,7 +8,7 @@ namespace Toyworks.Game.Player;
 /// </summary>
 public sealed class CameraController : QVBehaviour, IWorldService
 {
-    /// <summary>The running world's CameraController, or null when it has none (no factory loaded).</summary>
+    /// <summary>The running world's follow camera, or null when its scene carries none.</summary>
     public static CameraController? instance => World.Current?.services.Get<CameraController>();
 
     Vector3 _originOffset;
