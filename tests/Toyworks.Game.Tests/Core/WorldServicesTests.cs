@@ -168,6 +168,26 @@ public class WorldServicesTests
     }
 
     [Fact]
+    public void The_records_and_hooks_of_the_static_helpers_belong_to_their_world()
+    {
+        int heardByOld = 0;
+        using (var old = GameWorld.Start())
+        {
+            PopupPetOffer.onShow = () => heardByOld++;
+            PopupRate.Show();
+            AppOpenAdManager.showedFirstOpenAd = true;
+            Assert.Equal(1, PopupRate.ShownCount);
+        }
+
+        using var next = GameWorld.Start();
+        Assert.Null(PopupPetOffer.onShow);
+        PopupPetOffer.Show();
+        Assert.Equal(0, heardByOld);
+        Assert.Equal(0, PopupRate.ShownCount);
+        Assert.False(AppOpenAdManager.showedFirstOpenAd);
+    }
+
+    [Fact]
     public void Reading_the_configuration_in_a_bare_world_makes_nothing_and_names_the_missing_service()
     {
         var world = new World(new WorldOptions { logSink = new MemoryLogSink() });
