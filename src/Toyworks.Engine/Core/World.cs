@@ -66,10 +66,10 @@ public sealed partial class World
 
     /// <summary>
     /// The world running on this thread: the last one built here or made current by <see cref="MakeCurrent"/>, which
-    /// every entry point that runs game code (tick, pause, focus, quit) does first. Game code that reaches services by type
-    /// (<c>X.Instance</c>) looks in its <see cref="services"/>. It is per thread so that worlds on different threads
-    /// (tests running side by side) never see each other; work that runs off the main thread (a scene's prepare
-    /// step) sees none and must be handed what it needs.
+    /// every entry point that runs game code (tick, pause, focus, quit) does first. Game code that reaches services by
+    /// type (<c>X.Instance</c>) looks in its <see cref="services"/>. It is per thread so that worlds on different
+    /// threads (tests running side by side) never see each other; work that runs off the main thread (a scene's
+    /// prepare step) sees none and must be handed what it needs.
     /// </summary>
     public static World? Current => s_current;
 
