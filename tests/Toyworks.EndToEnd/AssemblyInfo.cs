@@ -1,3 +1,3 @@
-// The in-process run builds a World, and the game's services are statics that follow the running world; the window
-// runs share one virtual X server slot picker (xvfb-run -a), which races when two start at once. So one at a time.
+// The window runs share one virtual X server slot picker (xvfb-run -a), which races when two start at once, so these
+// run one at a time. The in-process runs would be fine side by side: each world keeps its own services.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

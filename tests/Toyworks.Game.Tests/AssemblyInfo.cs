@@ -1,3 +1,3 @@
-// The game's long-lived services are reached through statics that follow the running world, so game tests run
-// one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every game test builds its own world, and everything the game reaches by type (services, the running world, the
+// static helpers' records) belongs to a world on its own thread, so the test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -7,7 +7,9 @@ namespace Toyworks.Game.Tests;
 
 /// <summary>
 /// A headless game on a fixed clock: the shipped content, a fake wall clock and a throw-away data folder. Dispose
-/// quits the game the normal way (which saves) and removes the folder.
+/// quits the game the normal way (which saves) and removes the folder. Each game gets its own copy of the
+/// configuration's top-level records, so a test that swaps one (a faster machine, its own unlock graph) changes only
+/// its own world while other tests run beside it.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -62,12 +64,45 @@ public sealed class GameWorld : IDisposable
         var (config, factories) = s_content.Value;
         GameBootstrap.Start(world, new GameStartOptions
         {
-            config = config.gameCfg,
+            config = Copy(config.gameCfg),
             uiConfig = config.uiConfig,
             preferences = store,
             factories = bareHalls ? s_bareHalls.Value : factories,
             noAds = noAds,
         });
+    }
+
+    /// <summary>The shipped configuration as loaded once for every test; copy a record before changing it.</summary>
+    public static LoadedConfig ShippedConfig => s_content.Value.config;
+
+    /// <summary>
+    /// Adds a configuration service to a world built by hand: the shipped configuration (a copy of its top-level
+    /// records) unless the test hands its own.
+    /// </summary>
+    public static ConfigManager AddConfig(World world, GameConfig? gameCfg = null) =>
+        world.CreateObject("ConfigManager").AddComponent(new ConfigManager
+        {
+            gameCfg = gameCfg ?? Copy(ShippedConfig.gameCfg),
+            uiConfig = ShippedConfig.uiConfig,
+        });
+
+    /// <summary>A copy of <paramref name="record"/> that shares its field values; replacing a field changes only the copy.</summary>
+    public static T Copy<T>(T record) where T : class, new()
+    {
+        var copy = new T();
+        foreach (var field in typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance))
+            field.SetValue(copy, field.GetValue(record));
+        return copy;
+    }
+
+    /// <summary>
+    /// Destroys the loaded factory's own <typeparamref name="T"/>, for a rig that stands its own in: a world holds one
+    /// of each service, and the first one stays.
+    /// </summary>
+    public void RemoveService<T>() where T : Component
+    {
+        var held = world.services.Get<T>();
+        if (held != null) world.DestroyImmediate(held.sceneObject);
     }
 
     /// <summary>Starts a game; <paramref name="seedStore"/> may put a stored document in place first.</summary>
@@ -85,12 +120,12 @@ public sealed class GameWorld : IDisposable
         return game;
     }
 
-    public GameManager Gm => GameManager.Instance!;
+    public GameManager Gm => world.services.Require<GameManager>();
 
     /// <summary>The shipped layout of a factory, as the game loaded it.</summary>
     public FactoryLayout Layout(SceneIndex scene) => s_content.Value.factories[scene];
-    public EventGlobalManager Evm => EventGlobalManager.Instance!;
-    public LoadingManager Loading => LoadingManager.Instance!;
+    public EventGlobalManager Evm => world.services.Require<EventGlobalManager>();
+    public LoadingManager Loading => world.services.Require<LoadingManager>();
 
     public void RunFor(double seconds) => world.RunFor(seconds, Step);
 

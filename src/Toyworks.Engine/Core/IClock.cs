@@ -13,7 +13,11 @@ public interface IClock
 public sealed class SystemClock : IClock
 {
     public static readonly SystemClock Instance = new();
+
+    // The one place that reads the machine's clock; everything else is handed an IClock.
+#pragma warning disable RS0030
     public DateTimeOffset Now => DateTimeOffset.Now;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that stands still until told to move; for tests and for the fixed-step headless run.</summary>

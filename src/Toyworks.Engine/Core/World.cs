@@ -56,16 +56,57 @@ public sealed partial class World
         _catch = options.catchComponentExceptions;
         _systems = new List<ITickSystem>[Enum.GetValues<TickPhase>().Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<ITickSystem>();
+        services = new ServiceTable(log);
         scenes = new SceneManager(this, options.backgroundSceneLoading);
-        Current = this;
+        s_current = this;
         CreateFacilities();
     }
 
+    [ThreadStatic] static World? s_current;
+
     /// <summary>
-    /// The world that is running. Game code that looks services up by type (the long-lived singletons) searches this
-    /// world; a test that builds a new world replaces it.
+    /// The world running on this thread: the last one built here or made current by <see cref="MakeCurrent"/>, which
+    /// every entry point that runs game code (tick, pause, focus, quit) does first. Game code that reaches services by
+    /// type (<c>X.Instance</c>) looks in its <see cref="services"/>. It is per thread so that worlds on different
+    /// threads (tests running side by side) never see each other; work that runs off the main thread (a scene's
+    /// prepare step) sees none and must be handed what it needs.
     /// </summary>
-    public static World? Current { get; private set; }
+    public static World? Current => s_current;
+
+    /// <summary>Makes this the world of the calling thread; for code that picks up a world built on another thread.</summary>
+    public void MakeCurrent() => s_current = this;
+
+    /// <summary>Runs <paramref name="work"/> with no world current on this thread, then puts the current one back.</summary>
+    internal static T RunDetached<T>(Func<T> work)
+    {
+        var held = s_current;
+        s_current = null;
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            s_current = held;
+        }
+    }
+
+    /// <summary>This world's services by type; see <see cref="IWorldService"/>.</summary>
+    public readonly ServiceTable services;
+
+    readonly Dictionary<Type, object> _locals = new();
+
+    /// <summary>
+    /// State that a static helper keeps for this world (a counter, a record): made empty on its first use here, so it
+    /// never carries over from another world. Not a service: it is state of the helper, and nothing looks it up.
+    /// </summary>
+    public T Local<T>() where T : class, new()
+    {
+        if (_locals.TryGetValue(typeof(T), out var held)) return (T)held;
+        var made = new T();
+        _locals.Add(typeof(T), made);
+        return made;
+    }
 
     public readonly GameTime time = new();
     public readonly IClock clock;
@@ -99,7 +140,7 @@ public sealed partial class World
     {
         if (unscaledSeconds < 0f || float.IsNaN(unscaledSeconds))
             throw new ArgumentOutOfRangeException(nameof(unscaledSeconds), unscaledSeconds, "A frame cannot last less than zero seconds.");
-        Current = this;
+        MakeCurrent();
         time.Advance(unscaledSeconds);
         mainThread.Drain(log);
         ApplyStructuralChanges();
@@ -173,10 +214,18 @@ public sealed partial class World
     }
 
     /// <summary>Sends the application-pause hook to every active component (pause and resume).</summary>
-    public void Pause(bool paused) => Broadcast(paused ? Hook.PauseOn : Hook.PauseOff);
+    public void Pause(bool paused)
+    {
+        MakeCurrent();
+        Broadcast(paused ? Hook.PauseOn : Hook.PauseOff);
+    }
 
     /// <summary>Sends the focus hook to every active component.</summary>
-    public void Focus(bool focused) => Broadcast(focused ? Hook.FocusOn : Hook.FocusOff);
+    public void Focus(bool focused)
+    {
+        MakeCurrent();
+        Broadcast(focused ? Hook.FocusOn : Hook.FocusOff);
+    }
 
     /// <summary>
     /// The application is quitting: every active component hears the quit hook, then every scene is unloaded
@@ -185,6 +234,7 @@ public sealed partial class World
     public void Quit()
     {
         if (_quitting) return;
+        MakeCurrent();
         Broadcast(Hook.Quit);
         _quitting = true;
         scenes.UnloadAll();
@@ -262,10 +312,16 @@ public sealed partial class World
         _pendingAdd.Add(c);
         if (c.sceneObject.activeInHierarchy)
         {
-            c.awoken = true;
-            Invoke(c, Hook.Awake);
+            Wake(c);
             if (c.enabled && !c.isDestroyed) Enable(c);
         }
+    }
+
+    void Wake(Component c)
+    {
+        c.awoken = true;
+        if (c is IWorldService) services.Add(c);
+        Invoke(c, Hook.Awake);
     }
 
     void Enable(Component c)
@@ -296,11 +352,7 @@ public sealed partial class World
             if (c.isDestroyed) continue;
             if (active)
             {
-                if (!c.awoken)
-                {
-                    c.awoken = true;
-                    Invoke(c, Hook.Awake);
-                }
+                if (!c.awoken) Wake(c);
                 if (c.enabled && !c.enabledHookCalled && obj.activeInHierarchy) Enable(c);
             }
             else if (c.enabledHookCalled)
@@ -374,6 +426,7 @@ public sealed partial class World
         else NotifyStopped(c, true);
         if (c.awoken) Invoke(c, Hook.OnDestroy);
         c.isDestroyed = true;
+        if (c is IWorldService) services.Remove(c);
         _removedSinceCompact++;
         if (removeFromObject) c.sceneObject.RemoveComponent(c);
     }

@@ -22,8 +22,14 @@ namespace Toyworks.Engine.Particles;
 /// </summary>
 public sealed class ParticleBurst : Component, IPoolable
 {
-    static Mesh? s_defaultCube;
-    static int s_seedCounter;
+    static readonly Lazy<Mesh> s_defaultCube = new(() => MeshBuilder.Box(Vector3.One, Color.white, "ParticleCube"));
+
+    // Bursts without a seed of their own are numbered per world, so a run's effects are the same whatever else runs
+    // in the process.
+    sealed class SeedCounter
+    {
+        public uint next;
+    }
 
     struct Particle
     {
@@ -114,14 +120,14 @@ public sealed class ParticleBurst : Component, IPoolable
     }
 
     /// <summary>The unit cube particles use when no mesh is given.</summary>
-    public static Mesh defaultCube => s_defaultCube ??= MeshBuilder.Box(Vector3.One, Color.white, "ParticleCube");
+    public static Mesh defaultCube => s_defaultCube.Value;
 
     protected internal override void Awake() => Seed();
 
     void Seed()
     {
         if (_rng != 0) return;
-        if (seed == 0) seed = (uint)Interlocked.Increment(ref s_seedCounter) * 2654435761u;
+        if (seed == 0) seed = ++world.Local<SeedCounter>().next * 2654435761u;
         _rng = seed | 1u;
     }
 

@@ -14,6 +14,8 @@ namespace Toyworks.Engine.Scenes;
 /// <item><see cref="OnDestroy"/>: once, at the frame's safe point after <c>Destroy</c> was asked for, or when its scene unloads.</item>
 /// </list>
 /// <see cref="OnApplicationPause"/>, <see cref="OnApplicationFocus"/> and <see cref="OnApplicationQuit"/> reach every active component.
+/// A component that is an <see cref="IWorldService"/> joins its world's service table just before its Awake and leaves it
+/// just after its OnDestroy.
 /// </summary>
 public abstract partial class Component
 {

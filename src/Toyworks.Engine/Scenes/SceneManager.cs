@@ -4,7 +4,8 @@ namespace Toyworks.Engine.Scenes;
 
 /// <summary>
 /// How a scene is made. <see cref="prepare"/> reads and checks data (it may run on a worker thread and must not touch
-/// the world); <see cref="build"/> creates the scene's objects on the main thread, in the order their creation
+/// the world: it runs with no world current, on whichever thread, so a lookup by type fails at once instead of
+/// reaching whatever world last ran on that thread); <see cref="build"/> creates the scene's objects on the main thread, in the order their creation
 /// hooks must run.
 /// </summary>
 public sealed class SceneDefinition
@@ -89,7 +90,7 @@ public sealed class SceneManager
     public Scene LoadScene(int buildIndex)
     {
         var def = Definition(buildIndex);
-        return Activate(def, def.prepare?.Invoke());
+        return Activate(def, def.prepare == null ? null : World.RunDetached(def.prepare));
     }
 
     /// <summary>Starts loading a scene that will replace the active one.</summary>
@@ -97,7 +98,10 @@ public sealed class SceneManager
     {
         var op = new SceneLoadOperation(Definition(buildIndex));
         if (_background && op.definition.prepare != null)
-            op.task = Task.Run(op.definition.prepare);
+        {
+            var prepare = op.definition.prepare;
+            op.task = Task.Run(() => World.RunDetached(prepare));
+        }
         _operations.Add(op);
         return op;
     }
@@ -122,7 +126,7 @@ public sealed class SceneManager
                 }
                 else
                 {
-                    try { op.prepared = op.definition.prepare?.Invoke(); }
+                    try { op.prepared = op.definition.prepare == null ? null : World.RunDetached(op.definition.prepare); }
                     catch (Exception e) { op.error = e; }
                 }
                 op.prepareDone = true;

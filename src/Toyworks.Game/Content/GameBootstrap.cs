@@ -65,6 +65,7 @@ public static class GameBootstrap
         Add(scene, new AdManager());
         Add(scene, new AppOpenAdManager());
         Add(scene, new GameServices());
+        Add(scene, new AnalyticManager());
         Add(scene, new RemoteConfigManager());
         Add(scene, new PushNotificationManager());
         Add(scene, new BuffManager());

@@ -11,18 +11,12 @@ namespace Toyworks.Game.Content;
 /// running sites; this also finds the ones still waiting for their node or their payment, which is what a scripted
 /// player or a test needs to walk to a pad that has just appeared.
 /// </summary>
-public sealed class PlacedSites : QVBehaviour
+public sealed class PlacedSites : QVBehaviour, IWorldService
 {
-    public static PlacedSites? Instance { get; private set; }
+    /// <summary>The running world's PlacedSites, or null when it has none (no factory loaded).</summary>
+    public static PlacedSites? Instance => World.Current?.services.Get<PlacedSites>();
 
     public readonly List<Site> sites = new();
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>The placed site saved under <paramref name="id"/>, or null.</summary>
     public Site? Find(string id)

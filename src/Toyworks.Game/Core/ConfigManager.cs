@@ -4,7 +4,8 @@ namespace Toyworks.Game.Core;
 
 /// <summary>
 /// Holds the read-only configuration. The start scene hands it the configuration loaded (and checked) before the
-/// world was built; created without one, it loads the shipped content itself.
+/// world was built; a test hands it the configuration it wants. It never reads content itself: loading belongs to
+/// start-up, where a fault can stop the game with a clear message before any world exists.
 /// </summary>
 public sealed class ConfigManager : Singleton<ConfigManager>
 {
@@ -19,10 +20,8 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         // Lookups must exist before the game manager reads the save, which the start scene guarantees by making
         // this service first.
         if (gameCfg == null || uiConfig == null)
-        {
-            var loaded = ConfigLoader.LoadAll(ContentPaths.FindConfigDir());
-            gameCfg ??= loaded.gameCfg;
-            uiConfig ??= loaded.uiConfig;
-        }
+            throw new InvalidOperationException(
+                "ConfigManager was added without its configuration: set " + (gameCfg == null ? "gameCfg" : "uiConfig") +
+                " to the loaded content before adding the component.");
     }
 }

@@ -7,9 +7,10 @@ namespace Toyworks.Game.Core;
 /// The controller every factory scene carries: its joystick, its money piles, and the bookkeeping of what the
 /// factory earns while the player is away.
 /// </summary>
-public sealed class GameController : QVBehaviour
+public sealed class GameController : QVBehaviour, IWorldService
 {
-    public static GameController? Instance { get; private set; }
+    /// <summary>The running world's GameController, or null when it has none (no factory loaded).</summary>
+    public static GameController? Instance => World.Current?.services.Get<GameController>();
 
     public IJoystick? joystick;
 
@@ -18,7 +19,6 @@ public sealed class GameController : QVBehaviour
 
     protected override void Awake()
     {
-        Instance = this;
         var ads = AdManager.Instance;
         if (ads != null) ads.onStartFullscreenAds += ReleaseJoystick;
         Evm.OnStartLoadScene.AddOnce(BankFactory);

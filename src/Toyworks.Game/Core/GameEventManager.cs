@@ -7,9 +7,10 @@ namespace Toyworks.Game.Core;
 /// The events of the loaded factory. It is made first in every factory scene, before anything subscribes to it, and
 /// is destroyed with the scene, taking its listeners along.
 /// </summary>
-public sealed class GameEventManager : QVBehaviour
+public sealed class GameEventManager : QVBehaviour, IWorldService
 {
-    public static GameEventManager? Instance { get; private set; }
+    /// <summary>The running world's GameEventManager, or null when it has none (no factory loaded).</summary>
+    public static GameEventManager? Instance => World.Current?.services.Get<GameEventManager>();
 
     /// <summary>A stall opened, or a customer place of it became free. The payload is the stall.</summary>
     public readonly Relay<Sites.StallSite> OnStallSiteAvailable = new();
@@ -17,6 +18,4 @@ public sealed class GameEventManager : QVBehaviour
     public readonly Relay<ExtraConditionBase> OnExtraConditionTrigger = new();
     public readonly Relay<UniqueID> OnWorkerStatsUpgrade = new();
     public readonly Relay<UniqueID> OnWorkerHireUpgrade = new();
-
-    protected override void Awake() => Instance = this;
 }

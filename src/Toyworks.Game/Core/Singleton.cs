@@ -1,93 +1,85 @@
 namespace Toyworks.Game.Core;
 
 /// <summary>
-/// The long-lived services of the start scene. <see cref="Instance"/> finds the one in the running world, or makes it
-/// when none exists, and keeps it across scene loads. The static state belongs to the running world: a new world (a
-/// test, a restart) starts with no instance and no quitting flag, so nothing leaks from one run into the next.
+/// The long-lived services of the start scene. Each one is a service of its world (<see cref="IWorldService"/>):
+/// registered when it wakes, kept across scene loads, gone when it is destroyed. <see cref="Instance"/> reads the
+/// running world's table and never makes one: the start scene makes every service explicitly, and a test adds the
+/// ones it needs. Nothing is static, so a new world (a test, a restart) starts with none of the old world's services.
 /// </summary>
-public abstract class Singleton<T> : Component where T : Component, new()
+public abstract class Singleton<T> : Component, IWorldService, ISingletonService where T : Component, new()
 {
-    static T? _instance;
-    static readonly object _lock;
-    static World? _quittingWorld;
+    bool _heardQuit;
 
-    static Singleton() => _lock = new object();
+    bool ISingletonService.heardQuit => _heardQuit;
 
-    /// <summary>True once the running world has begun to quit; no instance is made after that.</summary>
-    public static bool applicationIsQuitting => _quittingWorld != null && _quittingWorld == World.Current;
+    string IWorldService.duplicateServiceError => SingletonLookup.DuplicateError;
 
-    public static T? Instance => SingletonLookup.Find(ref _instance, _lock, applicationIsQuitting);
+    /// <summary>True once the running world has begun to quit; the service is no longer handed out after that.</summary>
+    public static bool applicationIsQuitting => SingletonLookup.Quitting<T>(World.Current);
 
-    /// <summary>The instance if it exists now, without creating one; for handlers that run while things shut down.</summary>
-    public static T? Existing => SingletonLookup.Live(_instance);
+    /// <summary>
+    /// The service of the running world; null (with a warning) once the world has begun to quit, and an error naming
+    /// the service when the world has none.
+    /// </summary>
+    public static T? Instance => SingletonLookup.Find<T>();
+
+    /// <summary>The service if the running world has it now, else null; for handlers that run while things shut down.</summary>
+    public static T? Existing => World.Current?.services.Get<T>();
 
     protected override void Awake()
     {
-        _instance = this as T;
-        if (_instance != null) world.DontDestroyOnLoad(sceneObject);
+        if (world.services.Get<T>() == this) world.DontDestroyOnLoad(sceneObject);
     }
 
-    protected override void OnApplicationQuit() => _quittingWorld = world;
+    protected override void OnApplicationQuit() => _heardQuit = true;
 }
 
 /// <summary>A singleton that is also a game component with the cached service accessors.</summary>
-public abstract class QVSingleton<T> : QVBehaviour where T : Component, new()
+public abstract class QVSingleton<T> : QVBehaviour, IWorldService, ISingletonService where T : Component, new()
 {
-    static T? _instance;
-    static readonly object _lock;
-    static World? _quittingWorld;
+    bool _heardQuit;
 
-    static QVSingleton() => _lock = new object();
+    bool ISingletonService.heardQuit => _heardQuit;
 
-    public static bool applicationIsQuitting => _quittingWorld != null && _quittingWorld == World.Current;
+    string IWorldService.duplicateServiceError => SingletonLookup.DuplicateError;
 
-    public static T? Instance => SingletonLookup.Find(ref _instance, _lock, applicationIsQuitting);
+    public static bool applicationIsQuitting => SingletonLookup.Quitting<T>(World.Current);
 
-    public static T? Existing => SingletonLookup.Live(_instance);
+    public static T? Instance => SingletonLookup.Find<T>();
+
+    public static T? Existing => World.Current?.services.Get<T>();
 
     protected override void Awake()
     {
-        _instance = this as T;
-        if (_instance != null) world.DontDestroyOnLoad(sceneObject);
+        if (world.services.Get<T>() == this) world.DontDestroyOnLoad(sceneObject);
     }
 
-    protected override void OnApplicationQuit() => _quittingWorld = world;
+    protected override void OnApplicationQuit() => _heardQuit = true;
+}
+
+interface ISingletonService
+{
+    bool heardQuit { get; }
 }
 
 static class SingletonLookup
 {
-    public static T? Live<T>(T? instance) where T : Component =>
-        instance != null && !instance.isDestroyed && instance.sceneObject.world == World.Current ? instance : null;
+    public const string DuplicateError =
+        "[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.";
 
-    public static T? Find<T>(ref T? instance, object gate, bool quitting) where T : Component, new()
+    public static bool Quitting<T>(World? world) where T : Component =>
+        world != null && (world.isQuitting || world.services.Get<T>() is ISingletonService { heardQuit: true });
+
+    public static T? Find<T>() where T : Component
     {
-        var world = World.Current;
-        if (quitting || world == null)
+        var world = World.Current ?? throw new InvalidOperationException(
+            $"{typeof(T).Name}.Instance was read on a thread that runs no world; hand the world (or what it holds) to work done elsewhere.");
+        if (Quitting<T>(world))
         {
-            world?.log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
+            world.log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
             return null;
         }
-        lock (gate)
-        {
-            instance = Live(instance);
-            if (instance == null)
-            {
-                instance = world.FindObjectOfType<T>(includeInactive: true);
-                if (instance != null) world.DontDestroyOnLoad(instance.sceneObject);
-                var all = new List<T>();
-                world.FindObjectsOfType(all, includeInactive: true);
-                if (all.Count > 1)
-                {
-                    world.log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                }
-                else if (instance == null)
-                {
-                    var obj = world.CreateObject("(singleton) " + typeof(T).Name);
-                    world.DontDestroyOnLoad(obj);
-                    instance = obj.AddComponent<T>();
-                }
-            }
-            return instance;
-        }
+        return world.services.Get<T>() ?? throw new InvalidOperationException(
+            $"{typeof(T).Name} is missing from this world: the start scene makes it, and a world built by hand (a test) must add one before anything reads {typeof(T).Name}.Instance.");
     }
 }

@@ -17,7 +17,7 @@ namespace Toyworks.Game.Player;
 /// workers run the hand-over loops while it stands in their regions and call its transfer operations once per
 /// interval. Its hand size and speed are the upgrade levels of the save looked up in the player curves.
 /// </summary>
-public sealed class Player : QVBehaviour, ITriggerListener
+public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
 {
     public const string ProduceWorkerTag = "ProduceWorker";
 
@@ -30,7 +30,8 @@ public sealed class Player : QVBehaviour, ITriggerListener
     static readonly int RunHash = AnimatorHash.StringToHash("Run");
     static readonly int PatinHash = AnimatorHash.StringToHash("Patin");
 
-    public static Player? Instance { get; private set; }
+    /// <summary>The running world's Player, or null when it has none (no factory loaded).</summary>
+    public static Player? Instance => World.Current?.services.Get<Player>();
 
     /// <summary>The visible model; it turns towards the walking direction while the root keeps the scene's axes.</summary>
     public Transform? modelTrans;
@@ -119,7 +120,6 @@ public sealed class Player : QVBehaviour, ITriggerListener
 
     protected override void Awake()
     {
-        Instance = this;
         _characterController = GetComponent<CharacterMover>();
         if (itemContainer != null) _itemContainerInitLocalPos = itemContainer.transform.localPosition;
         if (foodContainer != null) _foodContainerInitLocalPos = foodContainer.transform.localPosition;

@@ -57,19 +57,12 @@ public static class TutorialManager
         }
     }
 
-    // The record follows the running world, so a new world (a test, a restart) starts with an empty one.
+    // The record belongs to the running world, so a new world (a test, a restart) starts with an empty one.
     sealed class Steps
     {
-        public World? world;
         public readonly List<TutorialBase> steps = new();
     }
 
-    static Steps s_record = new();
-
-    static Steps Record()
-    {
-        var current = World.Current;
-        if (s_record.world != current) s_record = new Steps { world = current };
-        return s_record;
-    }
+    static Steps Record() =>
+        (World.Current ?? throw new InvalidOperationException("The tutorial queue belongs to a world; none runs on this thread.")).Local<Steps>();
 }

@@ -41,8 +41,9 @@ public class Accessible : QVBehaviour
 
     AccessibleConfig? _accessibleConfig;
 
-    // Above zero while a node opened by the start evaluation announces its unlock; the game runs on one thread.
-    static int s_silentOpenings;
+    // Above zero while a node opened by the start evaluation announces its unlock. It only counts calls still on the
+    // stack, so it is per thread: worlds running on other threads (tests side by side) never see it.
+    [ThreadStatic] static int s_silentOpenings;
 
     /// <summary>Fires once, when the node opens (free sites start on it; rooms open their doors).</summary>
     public readonly Relay OnAccessible = new();

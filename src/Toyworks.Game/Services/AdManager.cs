@@ -35,7 +35,14 @@ public sealed class AdManager : Singleton<AdManager>
 /// <summary>Shows the advertisement that may cover the first loading screen.</summary>
 public sealed class AppOpenAdManager : Singleton<AppOpenAdManager>
 {
-    public static bool showedFirstOpenAd;
+    bool _showedFirstOpenAd;
+
+    /// <summary>Whether the running world's app-open advertisement has shown; false in a world without the service.</summary>
+    public static bool showedFirstOpenAd
+    {
+        get => Existing?._showedFirstOpenAd ?? false;
+        set => Instance!._showedFirstOpenAd = value;
+    }
 }
 
 /// <summary>Remote switches and timings, with the defaults that hold before (or without) a fetch.</summary>

@@ -14,9 +14,10 @@ namespace Toyworks.Game.Sites;
 /// equally good answers spread the staff over the sites.
 /// </para>
 /// </summary>
-public sealed partial class SiteManager : QVBehaviour
+public sealed partial class SiteManager : QVBehaviour, IWorldService
 {
-    public static SiteManager? Instance { get; private set; }
+    /// <summary>The running world's SiteManager, or null when it has none (no factory loaded).</summary>
+    public static SiteManager? Instance => World.Current?.services.Get<SiteManager>();
 
     /// <summary>Every bought site of the factory, locked or not, in registration order.</summary>
     public readonly List<Site> unlockableSites = new();
@@ -35,14 +36,12 @@ public sealed partial class SiteManager : QVBehaviour
 
     protected override void Awake()
     {
-        Instance = this;
         AwakeQueries();
     }
 
     protected override void OnDestroy()
     {
         DestroyQueries();
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Toyworks.Game.UI;
 /// <see cref="MoneyTween"/>, plays the burst of money icons when a lump sum is claimed, and says so at the top
 /// while progress cannot be saved (<see cref="SaveFailureNotice"/>).
 /// </summary>
-public sealed class PlayScreen : QVBehaviour
+public sealed class PlayScreen : QVBehaviour, IWorldService
 {
     public const int ClaimLoops = 10;
     public const float ClaimInterval = 0.02f;
@@ -18,7 +18,8 @@ public sealed class PlayScreen : QVBehaviour
     const float CoinSize = 74f;
     const float IconSize = 64f;
 
-    public static PlayScreen? Instance { get; private set; }
+    /// <summary>The running world's play screen (made by the panel manager in the start scene), or null when it has none.</summary>
+    public static PlayScreen? Instance => World.Current?.services.Get<PlayScreen>();
 
     /// <summary>The flying icon of a claim: a coin like the counter's.</summary>
     public static readonly Prefab MoneyIconPrefab = new("MoneyIcon", static obj =>
@@ -68,8 +69,6 @@ public sealed class PlayScreen : QVBehaviour
         canvas.sceneObject.SetActive(false);
         return screen;
     }
-
-    protected override void Awake() => Instance = this;
 
     /// <summary>
     /// Plays the claim burst for <paramref name="value"/> from <paramref name="spawnTrans"/> (the screen's centre

@@ -5,20 +5,14 @@ namespace Toyworks.Game.UI;
 /// </summary>
 public static class PopupRate
 {
-    static World? s_world;
-    static int s_shownCount;
+    sealed class Record
+    {
+        public int shownCount;
+    }
 
     /// <summary>How often the popup was asked for in the running world.</summary>
-    public static int ShownCount => s_world == World.Current ? s_shownCount : 0;
+    public static int ShownCount => World.Current?.Local<Record>().shownCount ?? 0;
 
-    public static void Show()
-    {
-        var current = World.Current;
-        if (s_world != current)
-        {
-            s_world = current;
-            s_shownCount = 0;
-        }
-        s_shownCount++;
-    }
+    public static void Show() =>
+        (World.Current ?? throw new InvalidOperationException("The rating popup belongs to a world; none runs on this thread.")).Local<Record>().shownCount++;
 }

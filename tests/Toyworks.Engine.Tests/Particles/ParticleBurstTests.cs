@@ -86,4 +86,20 @@ public sealed class ParticleBurstTests
         Assert.Equal(0, bytes);
         Assert.Equal(0, _t.world.pools.GetPool(PoolName)!.spawnedCount);
     }
+
+    [Fact]
+    public void Bursts_without_a_seed_are_numbered_per_world_so_every_world_gets_the_same_effects()
+    {
+        static uint[] SeedsOfANewWorld()
+        {
+            var t = new TestWorld();
+            var seeds = new uint[3];
+            for (int i = 0; i < seeds.Length; i++) seeds[i] = t.Add<ParticleBurst>().seed;
+            return seeds;
+        }
+
+        var first = SeedsOfANewWorld();
+        Assert.Equal(3, first.Distinct().Count());
+        Assert.Equal(first, SeedsOfANewWorld());
+    }
 }

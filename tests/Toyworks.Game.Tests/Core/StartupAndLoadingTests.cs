@@ -40,7 +40,6 @@ public class StartupAndLoadingTests
     [Fact]
     public void With_ads_on_the_first_load_waits_six_seconds_for_the_app_open_ad()
     {
-        AppOpenAdManager.showedFirstOpenAd = false;
         using var game = GameWorld.Start(noAds: false);
         game.RunFor(5.5);
         Assert.True(game.Loading.isLoading);
@@ -138,30 +137,33 @@ public class StartupAndLoadingTests
     sealed class TestService : Singleton<TestService>;
 
     [Fact]
-    public void A_lookup_that_finds_two_copies_reports_it_and_keeps_the_first()
+    public void A_second_copy_of_a_service_is_reported_and_the_first_stays_and_survives_scene_loads()
     {
         var log = new MemoryLogSink();
         var world = new World(new WorldOptions { logSink = log });
-        // Inactive objects have not woken, so neither copy has registered itself yet.
-        var a = world.CreateObject("A");
-        a.SetActive(false);
-        var first = a.AddComponent<TestService>();
-        var b = world.CreateObject("B");
-        b.SetActive(false);
-        b.AddComponent<TestService>();
+        var first = world.CreateObject("A").AddComponent<TestService>();
+        var second = world.CreateObject("B").AddComponent<TestService>();
 
         Assert.Same(first, TestService.Instance);
         Assert.True(log.Contains("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it."));
+        Assert.Same(world.scenes.persistentScene, first.sceneObject.scene);
+        Assert.NotSame(world.scenes.persistentScene, second.sceneObject.scene);
+
+        // Destroying the copy that was never the service leaves the service in place.
+        world.DestroyImmediate(second.sceneObject);
+        Assert.Same(first, TestService.Instance);
     }
 
     [Fact]
-    public void A_service_nobody_made_is_made_on_first_use_and_survives_scene_loads()
+    public void Reading_a_service_nobody_made_makes_nothing_and_names_what_is_missing()
     {
         var world = new World(new WorldOptions { logSink = new MemoryLogSink() });
-        var service = TestService.Instance!;
-        Assert.Equal("(singleton) TestService", service.sceneObject.name);
-        Assert.Same(world.scenes.persistentScene, service.sceneObject.scene);
-        Assert.Same(service, TestService.Instance);
+
+        Assert.Null(TestService.Existing);
+        var e = Assert.Throws<InvalidOperationException>(() => TestService.Instance);
+        Assert.Contains("TestService is missing from this world", e.Message);
+        Assert.Equal(0, world.componentCount);
+        Assert.Null(world.FindObjectOfType<TestService>(includeInactive: true));
     }
 }
 

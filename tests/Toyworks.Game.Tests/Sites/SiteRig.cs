@@ -46,13 +46,11 @@ public sealed class SiteRig : IDisposable
     {
         game = GameWorld.StartLoaded(dataDir, bareHalls: true);
         graph.factoryAccessibleGroups.Add(factoryGraph);
-        var shipped = ConfigManager.Instance!.gameCfg;
-        var own = new GameConfig();
-        foreach (var field in typeof(GameConfig).GetFields(BindingFlags.Public | BindingFlags.Instance))
-            field.SetValue(own, field.GetValue(shipped));
+        var own = ConfigManager.Instance!.gameCfg;
         own.siteConfigGroup = sites;
         own.accessibleConfigGroup = graph;
-        ConfigManager.Instance.gameCfg = own;
+        game.RemoveService<GameEventManager>();
+        game.RemoveService<SiteManager>();
         _root = game.world.CreateObject("TestFactory");
         hub = _root.CreateChild("GameEventManager").AddComponent<GameEventManager>();
         manager = _root.CreateChild("SiteManager").AddComponent<SiteManager>();

@@ -15,9 +15,10 @@ namespace Toyworks.Game.Characters;
 /// that opens or frees a place announces itself, which is what sends the head in the other cases.
 /// </para>
 /// </summary>
-public sealed class CustomerSpawner : QVBehaviour
+public sealed class CustomerSpawner : QVBehaviour, IWorldService
 {
-    public static CustomerSpawner? Instance { get; private set; }
+    /// <summary>The running world's CustomerSpawner, or null when it has none (no factory loaded).</summary>
+    public static CustomerSpawner? Instance => World.Current?.services.Get<CustomerSpawner>();
 
     /// <summary>The places of the line, head first; their number is the line's capacity.</summary>
     public List<Transform> queue = new();
@@ -52,8 +53,6 @@ public sealed class CustomerSpawner : QVBehaviour
     /// <summary>The customers in the line, head first.</summary>
     public IReadOnlyList<CustomerData> customersQueue => _customersQueue;
 
-    protected override void Awake() => Instance = this;
-
     protected override void Start()
     {
         _events = GameEventManager.Instance;
@@ -65,7 +64,6 @@ public sealed class CustomerSpawner : QVBehaviour
     {
         if (_events != null && !_events.isDestroyed) _events.OnStallSiteAvailable.RemoveListener(_dequeueCustomer);
         _events = null;
-        if (Instance == this) Instance = null;
     }
 
     IEnumerator SpawnLoop()

@@ -1,12 +1,13 @@
 namespace Toyworks.Game.Core.Config;
 
 /// <summary>
-/// Where the parameterless random draws of the configuration values come from. The world replaces it with its own
-/// seeded generator so that a run (and a test) is reproducible; the default is seeded for the same reason.
+/// Where the parameterless random draws of the configuration values come from: the running world's seeded random, so
+/// that a run (and a test) is reproducible and two worlds never share one generator.
 /// </summary>
 public static class ConfigRandom
 {
-    public static Random Source { get; set; } = new Random(20_240_601);
+    public static Random Source =>
+        World.Current?.random ?? throw new InvalidOperationException("A random draw without a generator needs a running world; none runs on this thread, so pass one.");
 
     // NextDouble never returns 1, but a range is documented as including both ends; drawing from 2^53 + 1
     // equally spaced steps makes max reachable without biasing the rest of the range.

@@ -6,9 +6,10 @@ namespace Toyworks.Game.Player;
 /// The plain follow camera some scenes still carry beside the virtual-camera rig: it keeps its object at the offset it
 /// was placed at from <see cref="targetFollow"/>, catching up by exponential smoothing after every update of the frame.
 /// </summary>
-public sealed class CameraController : QVBehaviour
+public sealed class CameraController : QVBehaviour, IWorldService
 {
-    public static CameraController? instance { get; private set; }
+    /// <summary>The running world's follow camera, or null when its scene carries none.</summary>
+    public static CameraController? instance => World.Current?.services.Get<CameraController>();
 
     Vector3 _originOffset;
 
@@ -25,7 +26,6 @@ public sealed class CameraController : QVBehaviour
 
     protected override void Awake()
     {
-        instance = this;
         if (targetFollow != null) offset = transform.position - targetFollow.position;
         _originOffset = offset;
     }

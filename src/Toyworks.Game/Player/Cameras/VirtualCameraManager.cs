@@ -8,7 +8,7 @@ namespace Toyworks.Game.Player;
 /// <see cref="focusVCamContainer"/>, which is active only while a focus is set, and take the view from the player
 /// camera by their higher priority; the brain on the main camera blends between whichever is live.
 /// </summary>
-public sealed class VirtualCameraManager : Component
+public sealed class VirtualCameraManager : Component, IWorldService
 {
     public VirtualCamera playerVCam = null!;
 
@@ -21,7 +21,8 @@ public sealed class VirtualCameraManager : Component
     int _currentActiveFocusVCam;
 
     /// <summary>The manager of the loaded factory; the last one created. It is never cleared.</summary>
-    public static VirtualCameraManager? Instance { get; private set; }
+    /// <summary>The running world's VirtualCameraManager, or null when it has none (no factory loaded).</summary>
+    public static VirtualCameraManager? Instance => World.Current?.services.Get<VirtualCameraManager>();
 
     float _normalSize;
     float _zoomSize;
@@ -42,7 +43,6 @@ public sealed class VirtualCameraManager : Component
         if (playerVCam == null || focusVCamContainer == null || focusVCams.Count == 0)
             throw new InvalidOperationException(
                 $"{this} needs its player camera, its focus camera container and at least one focus camera before it is added.");
-        Instance = this;
         _normalSize = playerVCam.orthographicSize;
         _zoomSize = focusVCams[0].orthographicSize;
     }

@@ -30,6 +30,7 @@ public sealed class CustomerRig
 
     public CustomerRig(int places = 3)
     {
+        GameWorld.AddConfig(world);
         world.navigation.Bake(new Engine.Physics.Bounds(new Vector3(-15f, 0f, -15f), new Vector3(15f, 2f, 15f)));
         hub = world.CreateObject("GameEventManager").AddComponent<GameEventManager>();
         sites = world.CreateObject("SiteManager").AddComponent<SiteManager>();

@@ -8,19 +8,19 @@ namespace Toyworks.Game.Tests.Sites.Sales;
 
 /// <summary>
 /// A loaded factory with the test player, a site registry, and packing tables and stalls built by the game's own
-/// builders at spots the test picks. A packing time set here is put back when the rig is disposed, since the
-/// configuration is shared by every test world.
+/// builders at spots the test picks. The rig's packing record is its own copy, so a packing time set here changes
+/// only this world.
 /// </summary>
 public sealed class SalesRig : IDisposable
 {
     public readonly PlayerRig rig;
     public readonly SiteManager sites;
-    readonly float _packingTime;
 
     public SalesRig()
     {
         rig = new PlayerRig(new Vector3(0f, 0f, -20f));
-        _packingTime = Config.packingConfig.packingTime;
+        Config.packingConfig = GameWorld.Copy(Config.packingConfig);
+        game.RemoveService<SiteManager>();
         sites = world.CreateObject("SiteManager").AddComponent<SiteManager>();
     }
 
@@ -73,7 +73,6 @@ public sealed class SalesRig : IDisposable
 
     public void Dispose()
     {
-        Config.packingConfig.packingTime = _packingTime;
         rig.Dispose();
     }
 }
