@@ -54,15 +54,15 @@ public sealed class FoodSiteTests
         var coffee = rig.FoodSite<CoffeeSite>(3);
         rig.RunFor(0.3);
 
-        coffee.region.PlayerEnter();
+        rig.player.EnterRegion(coffee.region);
         rig.RunFor(0.5);
-        coffee.region.PlayerExit();
+        rig.player.ExitRegion(coffee.region);
         Assert.Equal(ItemType.Coffee, rig.player.foodContainer.currentItemType);
         int onTray = rig.player.foodContainer.count;
         Assert.True(onTray > 0);
         Assert.Equal(0, rig.player.itemContainer.count);
 
-        carrots.region.PlayerEnter();
+        rig.player.EnterRegion(carrots.region);
         rig.RunFor(1);
         Assert.Equal(onTray, rig.player.foodContainer.count);
         Assert.Equal(1, carrots.Output.count);
