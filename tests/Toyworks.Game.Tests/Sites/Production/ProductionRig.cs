@@ -35,9 +35,9 @@ public sealed class ProductionRig : IDisposable
     public readonly PlayerRig rig;
     int _sites;
 
-    public ProductionRig(bool lessonsDone = true)
+    public ProductionRig(bool lessonsDone = true, bool scenePlayer = false)
     {
-        rig = new PlayerRig(Away);
+        rig = new PlayerRig(Away, scenePlayer);
         var lessons = Gm.data.gameplay.tutorialExecutedList;
         lessons.Clear();
         if (lessonsDone)
