@@ -6,6 +6,7 @@ using Toyworks.Game.Items;
 using Toyworks.Game.Regions;
 using Toyworks.Game.Sites;
 using PlayerController = Toyworks.Game.Player.Player;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Bot;
 

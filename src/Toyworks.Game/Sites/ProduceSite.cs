@@ -5,6 +5,7 @@ using Toyworks.Engine.Routines;
 using Toyworks.Game.Characters;
 using Toyworks.Game.Items;
 using Toyworks.Game.Regions;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Sites;
 

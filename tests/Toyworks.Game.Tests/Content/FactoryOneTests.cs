@@ -5,6 +5,7 @@ using Toyworks.Game.Core.Config;
 using Toyworks.Game.Sites;
 using Toyworks.Game.Tests.Player;
 using PlayerController = Toyworks.Game.Player.Player;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Tests.Content;
 

@@ -2,6 +2,7 @@ using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
 using Toyworks.Game.Characters;
 using Toyworks.Game.Items;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Sites.Models;
 

@@ -1,3 +1,4 @@
+using Toyworks.Game.Characters;
 using Toyworks.Engine.Particles;
 using Toyworks.Engine.Relays;
 using Toyworks.Game.Core;
@@ -6,7 +7,7 @@ using Toyworks.Game.Services;
 using Toyworks.Game.Sites;
 using PlayerController = Toyworks.Game.Player.Player;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Sites.Workers;
 
 /// <summary>
 /// A first-line worker: when it stops it walks to an arcade and plays there, or waits in line beside it, until the

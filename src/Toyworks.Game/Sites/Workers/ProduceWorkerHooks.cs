@@ -1,4 +1,4 @@
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Sites.Workers;
 
 /// <summary>
 /// What the tutorial system offers produce workers. A worker names its lesson and says what to do once the camera

@@ -2,6 +2,7 @@ using Toyworks.Game.Characters;
 using Toyworks.Game.Player;
 using Toyworks.Game.Items;
 using Toyworks.Game.Sites;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Tests.Sites.Production;
 

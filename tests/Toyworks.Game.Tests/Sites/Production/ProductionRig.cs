@@ -7,6 +7,7 @@ using Toyworks.Game.Regions;
 using Toyworks.Game.Sites;
 using Toyworks.Game.Sites.Models;
 using Toyworks.Game.Tests.Player;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Tests.Sites.Production;
 
