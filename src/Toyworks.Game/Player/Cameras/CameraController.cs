@@ -1,6 +1,6 @@
 using Toyworks.Game.Core;
 
-namespace Toyworks.Game.Player;
+namespace Toyworks.Game.Player.Cameras;
 
 /// <summary>
 /// The plain follow camera some scenes still carry beside the virtual-camera rig: it keeps its object at the offset it

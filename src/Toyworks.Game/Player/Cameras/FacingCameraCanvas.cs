@@ -1,4 +1,4 @@
-namespace Toyworks.Game.Player;
+namespace Toyworks.Game.Player.Cameras;
 
 /// <summary>
 /// Turns a world-space label (above a site or a character) to the camera's rotation, so all labels read flat on the

@@ -1,6 +1,6 @@
 using Toyworks.Engine.Cameras;
 
-namespace Toyworks.Game.Player;
+namespace Toyworks.Game.Player.Cameras;
 
 /// <summary>
 /// The factory's camera rig: the player camera that follows the character, and the focus cameras that point the view
