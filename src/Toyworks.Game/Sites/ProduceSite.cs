@@ -155,7 +155,7 @@ public sealed class ProduceSite : Site
         }
         // A third worker never slows the machine down again: more hands are at least as fast as two.
         var produce = Cfg.gameCfg.produceConfig;
-        produceMachine._speed = _workingWorker >= 2 ? produce.upgradedSpeed : produce.baseSpeed;
+        produceMachine.SetSpeed(_workingWorker >= 2 ? produce.upgradedSpeed : produce.baseSpeed);
         CheckOutputStatus();
     }
 

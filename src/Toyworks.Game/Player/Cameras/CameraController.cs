@@ -20,9 +20,6 @@ public sealed class CameraController : QVBehaviour
     /// <summary>Share of the remaining gap closed per second; one frame with this × frame time ≥ 1 snaps onto the target.</summary>
     public float transitionSpeed = 5f;
 
-    /// <summary>The offset as placed in the scene.</summary>
-    public Vector3 originOffset => _originOffset;
-
     protected override void Awake()
     {
         instance = this;

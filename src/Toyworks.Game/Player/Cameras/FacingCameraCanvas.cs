@@ -19,11 +19,6 @@ public sealed class FacingCameraCanvas : Component
     Transform? _cameraTrans;
     Quaternion _rotation = Quaternion.Identity;
 
-    /// <summary>The camera transform chosen at start; null before start or when there was no camera.</summary>
-    public Transform? chosenCamera => _cameraTrans;
-
-    public Quaternion capturedRotation => _rotation;
-
     protected override void Start()
     {
         _cameraTrans = ChooseCamera();

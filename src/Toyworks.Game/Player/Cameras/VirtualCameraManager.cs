@@ -34,9 +34,6 @@ public sealed class VirtualCameraManager : Component
     /// <summary>The first focus camera's size as set in the scene: what a focus with zoom shows.</summary>
     public float zoomSize => _zoomSize;
 
-    /// <summary>True while a focus target holds the view.</summary>
-    public bool isFocusing => focusVCamContainer.activeSelf;
-
     protected override void Awake()
     {
         if (playerVCam == null || focusVCamContainer == null || focusVCams.Count == 0)

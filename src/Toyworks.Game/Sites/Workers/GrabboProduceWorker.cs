@@ -63,14 +63,11 @@ public sealed class GrabboProduceWorker : ProduceWorker
 
     public Status status => _status;
 
-    /// <summary>The arcade the worker plays or waits at; null while at work.</summary>
-    public ArcadeSite? currentArcadeSite => _currentArcadeSite;
+    /// <summary>Raised when a touch has sent the worker back to work; a lesson's last step waits for it.</summary>
+    public Relay onPlayerInteract => _onPlayerInteract;
 
     /// <summary>The waiting place the worker holds; -1 unless it waits.</summary>
     public int idlePlaceIndex => _idlePlaceIndex;
-
-    /// <summary>Raised when a touch has sent the worker back to work; the lesson's last step waits for it.</summary>
-    public Relay onPlayerInteract => _onPlayerInteract;
 
     public override void Init()
     {
