@@ -7,7 +7,8 @@ namespace Toyworks.Game.Regions;
 /// <summary>
 /// A floor pad the player stands on: a trigger volume (tagged "Region", or "StopRegion" when it only counts while the
 /// player stands still) whose look grows a little while the player is inside, and which tells its owner when the
-/// player enters and leaves. The player's trigger handling calls <see cref="PlayerEnter"/> and <see cref="PlayerExit"/>.
+/// player enters and leaves. The player's trigger handling calls <see cref="PlayerEnter"/> and then
+/// <see cref="CarrierEnter"/> with itself (and the same pair on leaving).
 /// <para>
 /// Carrying is told apart: <see cref="OnCarrierEnter"/> and <see cref="OnCarrierExit"/> say who came in with a stack
 /// (the player, or a staff worker), and the sites' hand-overs listen to those. The look and the player relays are
