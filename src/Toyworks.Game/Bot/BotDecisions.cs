@@ -2,6 +2,7 @@ using Toyworks.Game.Characters;
 using Toyworks.Game.Core;
 using Toyworks.Game.Items;
 using Toyworks.Game.Sites;
+using Toyworks.Game.Sites.Workers;
 using PlayerController = Toyworks.Game.Player.Player;
 
 namespace Toyworks.Game.Bot;

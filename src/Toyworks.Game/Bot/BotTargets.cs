@@ -136,7 +136,7 @@ public sealed class BotTargets
     bool ConfigOpenable(AccessibleConfig config)
     {
         foreach (var extra in config.extraConditions)
-            if (extra is HasFullTimeWorker && !extra.CheckCondition()) return false;
+            if (extra is HasFullTimeWorker && !extra.CheckCondition(GameManager.Existing!.data.gameplay)) return false;
         foreach (var condition in config.conditions)
             if (!Obtainable(condition.uniqueID.id)) return false;
         return true;

@@ -3,6 +3,8 @@ using Toyworks.Engine.Rendering;
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
 using Toyworks.Game.Player;
+using Toyworks.Game.Player.Cameras;
+using Toyworks.Game.Player.Input;
 
 namespace Toyworks.Game.Content;
 

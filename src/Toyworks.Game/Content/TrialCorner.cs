@@ -1,67 +1,31 @@
-using System.Collections;
 using Toyworks.Engine.Navigation;
 using Toyworks.Engine.Physics;
 using Toyworks.Engine.Rendering;
-using Toyworks.Engine.Routines;
 using Toyworks.Engine.Tweens;
 using Toyworks.Game.Characters;
 using Toyworks.Game.Characters.Models;
 using Toyworks.Game.Core;
 using Toyworks.Game.Items;
 using Toyworks.Game.Regions;
-using PlayerController = Toyworks.Game.Player.Player;
 
 namespace Toyworks.Game.Content;
 
-/// <summary>
-/// Runs a hand-over while the player stands in a region: one transfer at once, then one per interval of real time,
-/// until the player leaves. The sites of a factory work the same way; this small form serves the trial corner.
-/// </summary>
+/// <summary>A trial station: a container served through a region by the same hand-over as a factory's sites.</summary>
 public abstract class TrialHandOver : QVBehaviour
 {
     public Region region = null!;
     public StaticItemContainer container = null!;
-    RoutineHandle? _loop;
+    HandOver? _handOver;
 
-    protected abstract float Interval { get; }
-
-    /// <summary>Moves at most one item between the player and the container.</summary>
-    protected abstract void Transfer(PlayerController player);
+    protected abstract HandOverDirection Direction { get; }
 
     protected override void Start()
     {
-        region.OnPlayerEnter.AddListener(OnEnter);
-        region.OnPlayerExit.AddListener(OnExit);
+        _handOver = new HandOver(this, container, Direction);
+        _handOver.Listen(region);
     }
 
-    protected override void OnDestroy()
-    {
-        region.OnPlayerEnter.RemoveListener(OnEnter);
-        region.OnPlayerExit.RemoveListener(OnExit);
-    }
-
-    void OnEnter()
-    {
-        StopRoutine(_loop);
-        _loop = StartRoutine(Loop());
-    }
-
-    void OnExit()
-    {
-        StopRoutine(_loop);
-        _loop = null;
-    }
-
-    IEnumerator Loop()
-    {
-        var wait = Yielders.GetRealtime(Interval);
-        while (true)
-        {
-            var player = PlayerController.Instance;
-            if (player != null && !player.isDestroyed) Transfer(player);
-            yield return wait;
-        }
-    }
+    protected override void OnDestroy() => _handOver?.Unlisten();
 }
 
 /// <summary>A pile of first-line toys that tops itself up, and gives them to the player.</summary>
@@ -71,13 +35,7 @@ public sealed class TrialPile : TrialHandOver
     public ItemType kind = ItemType.GrabboToy;
     float _untilRefill;
 
-    protected override float Interval => Cfg.gameCfg.playerConfig.getItemFromContainerInterval;
-
-    protected override void Transfer(PlayerController player)
-    {
-        if (!player.itemContainer.AcceptItem(kind)) return;
-        player.GetItemFromContainer(container);
-    }
+    protected override HandOverDirection Direction => HandOverDirection.ToCarrier;
 
     protected override void Update()
     {
@@ -95,9 +53,7 @@ public sealed class TrialTable : TrialHandOver
     public float clearSeconds = 0.6f;
     float _untilClear;
 
-    protected override float Interval => Cfg.gameCfg.playerConfig.giveItemToContainerInterval;
-
-    protected override void Transfer(PlayerController player) => player.GiveItemToContainer(container);
+    protected override HandOverDirection Direction => HandOverDirection.FromCarrier;
 
     protected override void Update()
     {

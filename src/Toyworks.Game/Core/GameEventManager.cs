@@ -15,7 +15,7 @@ public sealed class GameEventManager : QVBehaviour, IWorldService
     /// <summary>A stall opened, or a customer place of it became free. The payload is the stall.</summary>
     public readonly Relay<Sites.StallSite> OnStallSiteAvailable = new();
     public readonly Relay<UniqueID> OnAccessibleUnlocked = new();
-    public readonly Relay<ExtraConditionBase> OnExtraConditionTrigger = new();
+    public readonly Relay<Regions.ExtraConditionCounter> OnExtraConditionTrigger = new();
     public readonly Relay<UniqueID> OnWorkerStatsUpgrade = new();
     public readonly Relay<UniqueID> OnWorkerHireUpgrade = new();
 }

@@ -21,6 +21,12 @@ public sealed class GameManager : Singleton<GameManager>
     int _secondToRemindComeback;
     float _lastTimeShowPetOffer;
 
+    /// <summary>
+    /// The game is quitting and about to make its last save: money still on its way to the balance (bills flying
+    /// to the player) is credited now, since nothing lands after the quit.
+    /// </summary>
+    public readonly Toyworks.Engine.Relays.Relay OnQuitSaving = new();
+
     /// <summary>Where the save document lives; set by the start scene.</summary>
     public PreferenceStore preferences = null!;
 
@@ -89,6 +95,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     protected override void OnApplicationQuit()
     {
+        OnQuitSaving.Dispatch();
         Logout();
         base.OnApplicationQuit();
     }

@@ -108,8 +108,9 @@ public class DynamicItemContainer : ItemContainer
     }
 
     /// <summary>
-    /// Whether an item of <paramref name="type"/> may join the stack: it is empty, or holds that kind. "Empty" counts
-    /// items still flying here, so that a kind cannot join a stack another kind is already on its way to.
+    /// Whether an item of <paramref name="type"/> may join the stack: a kind the container takes, and the stack is
+    /// empty or holds that kind. "Empty" counts items still flying here, so that a kind cannot join a stack another
+    /// kind is already on its way to.
     /// </summary>
-    public bool AcceptItem(ItemType type) => count == 0 || type == currentItemType;
+    public override bool AcceptItem(ItemType type) => base.AcceptItem(type) && (count == 0 || type == currentItemType);
 }

@@ -71,9 +71,6 @@ public sealed class GradientItem : QVBehaviour
         _setColor = SetColor;
     }
 
-    /// <summary>The tinted material's colour now.</summary>
-    public Color currentColor => rend?.color ?? Color.white;
-
     protected override void Awake()
     {
         materialIndex = Math.Clamp(materialIndex, 0, 0);

@@ -57,7 +57,16 @@ public abstract class ItemContainer : QVBehaviour, IItemLandingListener
     public bool IsEmpty => items.Count == 0;
 
     /// <summary>True when something is held and every kind in <paramref name="type"/> is accepted here.</summary>
-    public bool Contain(ItemType type) => count != 0 && (itemType & type) == type;
+    public bool Contain(ItemType type) => count != 0 && Fits(type, itemType);
+
+    /// <summary>
+    /// Whether an item of <paramref name="type"/> may be put here: the one kind test of every hand-over. A carried
+    /// stack also holds one kind at a time (see <see cref="DynamicItemContainer"/>).
+    /// </summary>
+    public virtual bool AcceptItem(ItemType type) => Fits(type, itemType);
+
+    /// <summary>True for a real kind none of whose bits lies outside <paramref name="accepted"/>.</summary>
+    public static bool Fits(ItemType type, ItemType accepted) => type != ItemType.None && (type & ~accepted) == 0;
 
     /// <summary>
     /// The container's own landing steps for an item it sent to <paramref name="slot"/>; they include calling the

@@ -67,6 +67,8 @@ public sealed class MoneyContainer : ItemContainer, IMoneyPile
     readonly Action _onPlayerExit;
     readonly Action _updateCurrentMultiplier;
     readonly Action _onStartLoadScene;
+    readonly Action _settleCollecting;
+    GameManager? _quitSaver;
 
     public MoneyContainer()
     {
@@ -75,6 +77,7 @@ public sealed class MoneyContainer : ItemContainer, IMoneyPile
         _onPlayerExit = OnPlayerExit;
         _updateCurrentMultiplier = UpdateCurrentMultiplier;
         _onStartLoadScene = OnStartLoadScene;
+        _settleCollecting = SettleOnQuit;
     }
 
     /// <summary>A pile always takes money.</summary>
@@ -130,6 +133,8 @@ public sealed class MoneyContainer : ItemContainer, IMoneyPile
             evm.OnUpdatePlayerData.AddListener(_updateCurrentMultiplier);
             evm.OnStartLoadScene.AddListener(_onStartLoadScene);
         }
+        _quitSaver = GameManager.Existing;
+        _quitSaver?.OnQuitSaving.AddListener(_settleCollecting);
     }
 
     protected override void Start()
@@ -151,9 +156,33 @@ public sealed class MoneyContainer : ItemContainer, IMoneyPile
             evm.OnUpdatePlayerData.RemoveListener(_updateCurrentMultiplier);
             evm.OnStartLoadScene.RemoveListener(_onStartLoadScene);
         }
-        for (int i = 0; i < _collecting.Count; i++) Credit(_collecting[i].value);
+        if (_quitSaver != null && !_quitSaver.isDestroyed) _quitSaver.OnQuitSaving.RemoveListener(_settleCollecting);
+        _quitSaver = null;
+        SettleCollecting(announce: true);
+    }
+
+    /// <summary>
+    /// Credits every bill still flying to the player, once: a pile destroyed with its scene ends their flights
+    /// without a landing, and the quit save must hold them. A bill settled here that lands after all credits nothing.
+    /// </summary>
+    void SettleCollecting(bool announce)
+    {
+        for (int i = 0; i < _collecting.Count; i++)
+        {
+            if (announce)
+            {
+                Credit(_collecting[i].value);
+                continue;
+            }
+            var gm = GameManager.Existing;
+            if (gm?.data != null) gm.data.user.money += IncomeOf(_collecting[i].value);
+        }
         _collecting.Clear();
     }
+
+    // Heard just before the quit save. The balance's listeners are the screens, which are shutting down with the
+    // services they would ask, so the money is added without announcing it.
+    void SettleOnQuit() => SettleCollecting(announce: false);
 
     Vector3 FirstLocal() => new(-0.5f * offset.X * (gridSize.x - 1), 0f, -0.5f * offset.Z * (gridSize.z - 1));
 

@@ -35,9 +35,6 @@ public class StaticItemContainer : ItemContainer
     public int capacity => _capacity;
     public int maxVisibleItem => _maxVisibleItem;
 
-    /// <summary>World position of slot 0 where the container stands now.</summary>
-    public Vector3 firstIndexPos => _firstIndexPos = transform.TransformPoint(FirstLocal());
-
     /// <summary>The template of the container's kind, used when an unshown item is taken out. Set by the builder or looked up at creation.</summary>
     public Prefab? itemTemplate
     {

@@ -13,11 +13,11 @@ namespace Toyworks.Game.Player;
 
 /// <summary>
 /// The character the user steers. It walks with the joystick, carries a stack of goods and a tray of food, and tells
-/// the floor regions and production workers when it touches them. It never moves goods on its own: sites and
-/// workers run the hand-over loops while it stands in their regions and call its transfer operations once per
-/// interval. Its hand size and speed are the upgrade levels of the save looked up in the player curves.
+/// the floor regions and production workers when it touches them. It never moves goods on its own: the sites'
+/// hand-overs serve it while it stands in their regions and call its transfer operations once per interval. Its
+/// hand size (which also sizes the tray) and speed are the upgrade levels of the save looked up in the player curves.
 /// </summary>
-public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
+public sealed class Player : QVBehaviour, IWorldService, ITriggerListener, IItemCarrier
 {
     public const string ProduceWorkerTag = "ProduceWorker";
 
@@ -88,6 +88,9 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
     readonly Action _patinOn;
     readonly Action _patinOff;
     readonly Stack<HandOverLanding> _landings = new(4);
+
+    // Stop regions whose volume the player is in; they count the player as inside only while it stands still.
+    readonly List<Region> _stopRegions = new(2);
 
     public Player()
     {
@@ -161,7 +164,9 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
 
     /// <summary>
     /// Reads the hand size and speed of the stored levels. While the productivity boost runs the top of both curves
-    /// stays in force: an upgrade bought during the boost must not take the boost away before it ends.
+    /// stays in force: an upgrade bought during the boost must not take the boost away before it ends. The tray
+    /// follows the hand size, bounded by its own slots, so an upgrade that lets the player carry more goods lets it
+    /// carry more food too.
     /// </summary>
     public void UpdateData()
     {
@@ -172,7 +177,7 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
         }
         var curves = Cfg.gameCfg.playerConfig;
         var levels = Gm.data.gameplay;
-        if (itemContainer != null && curves.handSizeMap.TryGetValue(levels.playerHandSizeLevel, out var hand)) itemContainer.Capacity = hand.capacity;
+        if (curves.handSizeMap.TryGetValue(levels.playerHandSizeLevel, out var hand)) SetCapacity(hand.capacity);
         if (curves.speedMap.TryGetValue(levels.playerSpeedLevel, out var walk)) speed = walk.speed;
     }
 
@@ -195,8 +200,14 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
         var curves = Cfg.gameCfg.playerConfig;
         var hand = curves.GetMaxHandSizeConfig();
         var walk = curves.GetMaxSpeedConfig();
-        if (itemContainer != null && hand != null) itemContainer.Capacity = hand.capacity;
+        if (hand != null) SetCapacity(hand.capacity);
         if (walk != null) speed = walk.speed;
+    }
+
+    void SetCapacity(int capacity)
+    {
+        if (itemContainer != null) itemContainer.Capacity = capacity;
+        if (foodContainer != null) foodContainer.Capacity = capacity;
     }
 
     void PatinOn() => SetPatin(true);
@@ -240,12 +251,14 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
             if (!_running)
             {
                 _running = true;
+                StopRegionsChanged(entered: false);
                 OnPlayerStartRunning.Dispatch();
             }
         }
         else if (_running)
         {
             _running = false;
+            StopRegionsChanged(entered: true);
             OnPlayerStop.Dispatch();
         }
     }
@@ -253,8 +266,8 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
     // ---- transfers ---------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Takes the top item of <paramref name="container"/> into the hands. The kind is the caller's business (it asks
-    /// <c>itemContainer.AcceptItem</c> first); a full hand, items in flight included, leaves the source untouched.
+    /// Takes the top item of <paramref name="container"/> into the hands. The kind is the caller's business (a
+    /// hand-over asks <c>AcceptItem</c> on entry); a full hand, items in flight included, leaves the source untouched.
     /// </summary>
     public void GetItemFromContainer(ItemContainer container, Action? onComplete = null) => TakeInto(itemContainer, container, onComplete);
 
@@ -278,7 +291,7 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
     public void GiveItemToContainer(ItemContainer container, Action? onComplete = null)
     {
         if (container == null || itemContainer == null || !container.HasSlot) return;
-        if ((itemContainer.currentItemType & ~container.ItemType) != 0) return;
+        if (!container.AcceptItem(itemContainer.currentItemType)) return;
         if (!itemContainer.RemoveItem(out var item)) return;
 
         var landing = _landings.Count > 0 ? _landings.Pop() : new HandOverLanding(this);
@@ -295,6 +308,24 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
             evm.OnTryShowPetOffer.Dispatch();
         }
     }
+
+    // ---- as a carrier -------------------------------------------------------------------------------------------
+
+    public DynamicItemContainer? Carried(CarryPlace place) => place == CarryPlace.Food ? foodContainer : itemContainer;
+
+    public float HandOverInterval(HandOverDirection direction)
+    {
+        var config = Cfg.gameCfg.playerConfig;
+        return direction == HandOverDirection.ToCarrier ? config.getItemFromContainerInterval : config.giveItemToContainerInterval;
+    }
+
+    public void Take(ItemContainer source, CarryPlace place)
+    {
+        if (place == CarryPlace.Food) GetFoodFromContainer(source);
+        else GetItemFromContainer(source);
+    }
+
+    public void Give(ItemContainer target) => GiveItemToContainer(target);
 
     /// <summary>What happens when a handed-over item lands; pooled so that a hand-over allocates nothing.</summary>
     sealed class HandOverLanding
@@ -351,21 +382,53 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
 
     // ---- triggers ----------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The player is in <paramref name="region"/>: its look and its player relays first, then the hand-overs, which
+    /// therefore see the region already entered.
+    /// </summary>
+    public void EnterRegion(Region region)
+    {
+        region.PlayerEnter();
+        region.CarrierEnter(this);
+    }
+
+    public void ExitRegion(Region region)
+    {
+        region.PlayerExit();
+        region.CarrierExit(this);
+    }
+
+    /// <summary>Standing still enters every stop region the player is in, walking on leaves them.</summary>
+    void StopRegionsChanged(bool entered)
+    {
+        for (int i = _stopRegions.Count - 1; i >= 0; i--)
+        {
+            var region = _stopRegions[i];
+            if (region.isDestroyed)
+            {
+                _stopRegions.RemoveAt(i);
+                continue;
+            }
+            if (entered) EnterRegion(region);
+            else ExitRegion(region);
+        }
+    }
+
     public void OnTriggerEnter(Collider other)
     {
         var obj = other.sceneObject;
         if (obj.CompareTag(Region.RegionTag))
         {
-            obj.GetComponent<Region>()?.PlayerEnter();
+            var region = obj.GetComponent<Region>();
+            if (region != null) EnterRegion(region);
         }
         else if (obj.CompareTag(Region.StopRegionTag))
         {
             var region = obj.GetComponent<Region>();
-            if (region == null) return;
+            if (region == null || _stopRegions.Contains(region)) return;
             // Such a region counts the player as inside only while the player stands still in it.
-            if (!_running) region.PlayerEnter();
-            OnPlayerStop.AddListener(region.PlayerEnter);
-            OnPlayerStartRunning.AddListener(region.PlayerExit);
+            _stopRegions.Add(region);
+            if (!_running) EnterRegion(region);
         }
         else if (obj.CompareTag(ProduceWorkerTag))
         {
@@ -381,16 +444,15 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener
         var obj = other.sceneObject;
         if (obj.CompareTag(Region.RegionTag))
         {
-            obj.GetComponent<Region>()?.PlayerExit();
+            var region = obj.GetComponent<Region>();
+            if (region != null) ExitRegion(region);
         }
         else if (obj.CompareTag(Region.StopRegionTag))
         {
             var region = obj.GetComponent<Region>();
-            if (region == null) return;
+            if (region == null || !_stopRegions.Remove(region)) return;
             // A running player has already left it (or never entered it); one exit balances each entry.
-            if (!_running) region.PlayerExit();
-            OnPlayerStop.RemoveListener(region.PlayerEnter);
-            OnPlayerStartRunning.RemoveListener(region.PlayerExit);
+            if (!_running) ExitRegion(region);
         }
     }
 }

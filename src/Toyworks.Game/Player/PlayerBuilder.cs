@@ -2,6 +2,7 @@ using Toyworks.Engine.Physics;
 using Toyworks.Game.Characters;
 using Toyworks.Game.Characters.Models;
 using Toyworks.Game.Items;
+using Toyworks.Game.Player.Cameras;
 
 namespace Toyworks.Game.Player;
 

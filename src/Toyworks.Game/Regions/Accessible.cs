@@ -55,7 +55,7 @@ public class Accessible : QVBehaviour
     IndicatorTutorial? _indicator;
 
     readonly Action<UniqueID> _onAccessibleUnlocked;
-    readonly Action<ExtraConditionBase> _onExtraConditionTrigger;
+    readonly Action<ExtraConditionCounter> _onExtraConditionTrigger;
     readonly Action _setupTutorial;
     readonly Action _onFocused;
     readonly Action _onPopInDone;
@@ -224,8 +224,9 @@ public class Accessible : QVBehaviour
             if (!isUnlocked) return false;
         }
         var extras = config.extraConditions;
+        var gameplay = Gm.data.gameplay;
         for (int i = 0; i < extras.Count; i++)
-            if (!extras[i].CheckCondition()) return false;
+            if (!extras[i].CheckCondition(gameplay)) return false;
         return true;
     }
 
@@ -248,13 +249,12 @@ public class Accessible : QVBehaviour
     }
 
     /// <summary>A counter of one kind moved: every node waiting on that kind looks again, whatever its own parameters.</summary>
-    void OnExtraConditionTrigger(ExtraConditionBase condition)
+    void OnExtraConditionTrigger(ExtraConditionCounter counter)
     {
         var extras = _accessibleConfig!.extraConditions;
-        var kind = condition.GetType();
         for (int i = 0; i < extras.Count; i++)
         {
-            if (extras[i].GetType() == kind)
+            if (counter.Counts(extras[i]))
             {
                 UpdateAccessibleStatus(false);
                 return;

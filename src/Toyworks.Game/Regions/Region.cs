@@ -1,12 +1,19 @@
 using Toyworks.Engine.Relays;
 using Toyworks.Game.Core;
+using Toyworks.Game.Items;
 
 namespace Toyworks.Game.Regions;
 
 /// <summary>
 /// A floor pad the player stands on: a trigger volume (tagged "Region", or "StopRegion" when it only counts while the
 /// player stands still) whose look grows a little while the player is inside, and which tells its owner when the
-/// player enters and leaves. The player's trigger handling calls <see cref="PlayerEnter"/> and <see cref="PlayerExit"/>.
+/// player enters and leaves. The player's trigger handling calls <see cref="PlayerEnter"/> and then
+/// <see cref="CarrierEnter"/> with itself (and the same pair on leaving).
+/// <para>
+/// Carrying is told apart: <see cref="OnCarrierEnter"/> and <see cref="OnCarrierExit"/> say who came in with a stack
+/// (the player, or a staff worker), and the sites' hand-overs listen to those. The look and the player relays are
+/// the player's alone, so a staff worker passing a pay pad neither grows it nor pays.
+/// </para>
 /// </summary>
 public class Region : QVBehaviour
 {
@@ -18,6 +25,12 @@ public class Region : QVBehaviour
 
     public readonly Relay OnPlayerEnter = new();
     public readonly Relay OnPlayerExit = new();
+
+    /// <summary>Someone carrying items has come in; the sites' hand-overs start serving them.</summary>
+    public readonly Relay<IItemCarrier> OnCarrierEnter = new();
+
+    /// <summary>A carrier has left.</summary>
+    public readonly Relay<IItemCarrier> OnCarrierExit = new();
 
     /// <summary>The local scale as placed, which the entry look grows from and returns to.</summary>
     protected Vector3 _initScale;
@@ -36,6 +49,10 @@ public class Region : QVBehaviour
         ScaleDown();
         OnPlayerExit.Dispatch();
     }
+
+    public void CarrierEnter(IItemCarrier carrier) => OnCarrierEnter.Dispatch(carrier);
+
+    public void CarrierExit(IItemCarrier carrier) => OnCarrierExit.Dispatch(carrier);
 
     /// <summary>
     /// Every look tween of a region targets the region itself, so stopping the region's tweens here also cancels a

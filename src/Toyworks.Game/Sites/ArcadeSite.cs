@@ -1,6 +1,7 @@
 using Toyworks.Engine.Tweens;
 using Toyworks.Game.Characters;
 using Toyworks.Game.Core;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Sites;
 

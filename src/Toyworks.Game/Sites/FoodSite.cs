@@ -1,9 +1,6 @@
-using System.Collections;
 using Toyworks.Engine.Pools;
-using Toyworks.Engine.Routines;
 using Toyworks.Game.Items;
 using Toyworks.Game.Regions;
-using PlayerController = Toyworks.Game.Player.Player;
 
 namespace Toyworks.Game.Sites;
 
@@ -22,20 +19,16 @@ public abstract class FoodSite : Site
     public StaticItemContainer output = null!;
     public Region region = null!;
 
-    protected RoutineHandle? _giveItemToPlayer;
+    HandOver? _pickUp;
 
     /// <summary>The food item: the template of the tray's kind, set at start-up.</summary>
     public Prefab? itemTemplate;
 
-    readonly Action _onPlayerEnter;
-    readonly Action _onPlayerExit;
     readonly Action _onQuantityChange;
     bool _subscribed;
 
     protected FoodSite()
     {
-        _onPlayerEnter = OnPlayerEnter;
-        _onPlayerExit = OnPlayerExit;
         _onQuantityChange = OnQuantityChange;
     }
 
@@ -44,8 +37,9 @@ public abstract class FoodSite : Site
     protected override void Init()
     {
         itemTemplate = ItemUtils.GetTemplate(output.itemType);
-        region.OnPlayerEnter.AddListener(_onPlayerEnter);
-        region.OnPlayerExit.AddListener(_onPlayerExit);
+        // Food goes onto the tray, never into the stack of goods.
+        _pickUp = new HandOver(this, output, HandOverDirection.ToCarrier, CarryPlace.Food);
+        _pickUp.Listen(region);
         var manager = SiteManager.Instance;
         if (manager != null && !manager.foodSites.Contains(this)) manager.foodSites.Add(this);
         output.OnQuantityChange.AddListener(_onQuantityChange);
@@ -67,42 +61,10 @@ public abstract class FoodSite : Site
 
     void OnQuantityChange() => SpawnItem(false);
 
-    void OnPlayerEnter()
-    {
-        StopRoutine(_giveItemToPlayer);
-        _giveItemToPlayer = StartRoutine(GiveItemToPlayer());
-    }
-
-    void OnPlayerExit()
-    {
-        StopRoutine(_giveItemToPlayer);
-        _giveItemToPlayer = null;
-    }
-
-    IEnumerator GiveItemToPlayer()
-    {
-        var wait = Yielders.GetRealtime(Cfg.gameCfg.playerConfig.getItemFromContainerInterval);
-        var player = PlayerController.Instance;
-        // A tray with the other food on it takes nothing from here for the whole visit.
-        if (player == null || player.isDestroyed || !player.foodContainer.AcceptItem(output.itemType)) yield break;
-        while (true)
-        {
-            player.GetFoodFromContainer(output);
-            yield return wait;
-        }
-    }
-
     protected override void OnDestroy()
     {
-        if (_subscribed)
-        {
-            if (!region.isDestroyed)
-            {
-                region.OnPlayerEnter.RemoveListener(_onPlayerEnter);
-                region.OnPlayerExit.RemoveListener(_onPlayerExit);
-            }
-            if (!output.isDestroyed) output.OnQuantityChange.RemoveListener(_onQuantityChange);
-        }
+        _pickUp?.Unlisten();
+        if (_subscribed && !output.isDestroyed) output.OnQuantityChange.RemoveListener(_onQuantityChange);
         base.OnDestroy();
     }
 }

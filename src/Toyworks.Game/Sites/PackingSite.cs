@@ -8,7 +8,6 @@ using Toyworks.Game.Core;
 using Toyworks.Game.Core.Utilities;
 using Toyworks.Game.Items;
 using Toyworks.Game.Regions;
-using PlayerController = Toyworks.Game.Player.Player;
 
 namespace Toyworks.Game.Sites;
 
@@ -45,8 +44,9 @@ public sealed class PackingSite : Site
     /// <summary>The site's triggers; disabled in the scene until the site runs.</summary>
     public Collider[] interactCols = Array.Empty<Collider>();
 
-    RoutineHandle? _getItemFromPlayer;
-    RoutineHandle? _giveItemToPlayer;
+    HandOver? _feed;
+    HandOver? _pickUp;
+    bool _inputVisited;
     Prefab? _itemBoxTemplate;
     ItemType _boxType;
     bool _isPacking;
@@ -65,8 +65,6 @@ public sealed class PackingSite : Site
     readonly Action _tryPacking;
     readonly Action _onInputEnter;
     readonly Action _onInputExit;
-    readonly Action _onOutputEnter;
-    readonly Action _onOutputExit;
     readonly Action _offerPrice;
     readonly Action _initOnce;
 
@@ -77,8 +75,6 @@ public sealed class PackingSite : Site
         _tryPacking = TryPacking;
         _onInputEnter = OnInputEnter;
         _onInputExit = OnInputExit;
-        _onOutputEnter = OnOutputEnter;
-        _onOutputExit = OnOutputExit;
     }
 
     /// <summary>True for exactly one packing time per cycle.</summary>
@@ -96,10 +92,12 @@ public sealed class PackingSite : Site
     /// <summary>Start-up, once the site is usable: regions, container events, triggers, the box template, the registry.</summary>
     protected override void Init()
     {
+        _feed = new HandOver(this, input, HandOverDirection.FromCarrier);
+        _feed.Listen(inputRegion);
+        _pickUp = new HandOver(this, output, HandOverDirection.ToCarrier);
+        _pickUp.Listen(outputRegion);
         inputRegion.OnPlayerEnter.AddListener(_onInputEnter);
         inputRegion.OnPlayerExit.AddListener(_onInputExit);
-        outputRegion.OnPlayerEnter.AddListener(_onOutputEnter);
-        outputRegion.OnPlayerExit.AddListener(_onOutputExit);
 
         input.OnQuantityChange.AddListener(_tryPacking);
         output.OnQuantityChange.AddListener(_tryPacking);
@@ -141,79 +139,32 @@ public sealed class PackingSite : Site
     {
         base.OnDestroy();
         GetComponent<Accessible>()?.OnAccessible.RemoveListener(_offerPrice);
-        RemoveListener(inputRegion, _onInputEnter, _onInputExit);
-        RemoveListener(outputRegion, _onOutputEnter, _onOutputExit);
+        _feed?.Unlisten();
+        _pickUp?.Unlisten();
+        if (inputRegion != null && !inputRegion.isDestroyed)
+        {
+            inputRegion.OnPlayerEnter.RemoveListener(_onInputEnter);
+            inputRegion.OnPlayerExit.RemoveListener(_onInputExit);
+        }
         if (input != null && !input.isDestroyed) input.OnQuantityChange.RemoveListener(_tryPacking);
         if (output != null && !output.isDestroyed) output.OnQuantityChange.RemoveListener(_tryPacking);
     }
 
-    static void RemoveListener(Region? region, Action enter, Action exit)
-    {
-        if (region == null || region.isDestroyed) return;
-        region.OnPlayerEnter.RemoveListener(enter);
-        region.OnPlayerExit.RemoveListener(exit);
-    }
-
     // ---- the player at the tables ------------------------------------------------------------------------------
 
-    void OnInputEnter()
-    {
-        StopRoutine(_getItemFromPlayer);
-        _getItemFromPlayer = StartRoutine(GetItemFromPlayer());
-    }
+    void OnInputEnter() => _inputVisited = true;
 
     /// <summary>
-    /// The handle is kept after the loop stops on purpose: every exit after the first visit counts towards the
-    /// unlock graph, whether or not a toy was handed over, which is how the game notices that the player has
-    /// learnt to walk up to the table.
+    /// Every exit of the player after its first visit counts towards the unlock graph, whether or not a toy was
+    /// handed over, which is how the game notices that the player has learnt to walk up to the table.
     /// </summary>
     void OnInputExit()
     {
-        if (_getItemFromPlayer == null) return;
-        StopRoutine(_getItemFromPlayer);
+        if (!_inputVisited) return;
         _walkAwayCount++;
         var loading = LoadingManager.Existing;
         var scene = loading != null ? loading.CurrentSceneIndex : SceneIndex.None;
         ExtraConditionManager.Instance?.MoveProductToPackingSite.OnExtraConditionTrigger.Dispatch(scene);
-    }
-
-    void OnOutputEnter()
-    {
-        StopRoutine(_giveItemToPlayer);
-        _giveItemToPlayer = StartRoutine(GiveItemToPlayer());
-    }
-
-    void OnOutputExit()
-    {
-        if (_giveItemToPlayer == null) return;
-        StopRoutine(_giveItemToPlayer);
-        _giveItemToPlayer = null;
-    }
-
-    IEnumerator GetItemFromPlayer()
-    {
-        var wait = Yielders.GetRealtime(Cfg.gameCfg.playerConfig.giveItemToContainerInterval);
-        while (true)
-        {
-            var player = PlayerController.Instance;
-            if (player != null && !player.isDestroyed) player.GiveItemToContainer(input);
-            yield return wait;
-        }
-    }
-
-    IEnumerator GiveItemToPlayer()
-    {
-        var player = PlayerController.Instance;
-        // Hands that hold another kind cannot take boxes for as long as the player stands here.
-        if (player == null || player.isDestroyed || player.itemContainer == null || !player.itemContainer.AcceptItem(output.itemType))
-            yield break;
-        var wait = Yielders.GetRealtime(Cfg.gameCfg.playerConfig.getItemFromContainerInterval);
-        while (true)
-        {
-            if (player.isDestroyed) yield break;
-            player.GetItemFromContainer(output);
-            yield return wait;
-        }
     }
 
     // ---- packing -----------------------------------------------------------------------------------------------
@@ -401,48 +352,5 @@ public sealed class PackingSite : Site
             busy = false;
             _wait = null;
         }
-    }
-}
-
-/// <summary>
-/// The unlock look shared by the packing table and the stall: the locked decoration shrinks away, the pay pad
-/// shrinks with a little back-swing, then each part of the site pops in two units up and drops into place with a
-/// bounce. The start-up follows a fixed real-time delay after the pad has gone, long enough for the drop to land.
-/// </summary>
-internal static class SiteDropIn
-{
-    const float LockedRootShrinkSeconds = 0.3f;
-    const float RegionShrinkSeconds = 0.5f;
-    const float RootGrowSeconds = 0.2f;
-    const float RootDropSeconds = 0.6f;
-    const float RaiseUnits = 2f;
-
-    public static void Play(Site site, float staggerSeconds, float initDelaySeconds, Action init)
-    {
-        var tweens = site.world.tweens;
-        var locked = site.lockedRoot;
-        if (locked != null)
-            tweens.Scale(locked.transform, 0f, LockedRootShrinkSeconds).SetTarget(site).OnComplete(() => locked.SetActive(false));
-        var region = site.unlockRegion!;
-        // Runs once per purchase, so the closures here cost nothing that matters.
-        tweens.Scale(region.transform, 0f, RegionShrinkSeconds).SetEase(EasingType.InBack).SetTarget(site).OnComplete(() =>
-        {
-            region.sceneObject.SetActive(false);
-            var roots = site.roots;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var root = roots[i].transform;
-                roots[i].SetActive(true);
-                var home = root.localPosition;
-                root.localPosition = home + new Vector3(0f, RaiseUnits, 0f);
-                root.localScale = Vector3.Zero;
-                float delay = staggerSeconds * i;
-                tweens.Scale(root, 1f, RootGrowSeconds).SetEase(EasingType.OutBack).SetDelay(delay).SetTarget(site);
-                // The drop is timed to follow the pop rather than chained to it, so no per-root callback is needed;
-                // a delayed tween reads its start when its delay ends, which is the raised place.
-                tweens.MoveLocal(root, home, RootDropSeconds).SetEase(EasingType.OutBounce).SetDelay(delay + RootGrowSeconds).SetTarget(site);
-            }
-            tweens.DelayedCall(initDelaySeconds, init, unscaled: true).SetTarget(site);
-        });
     }
 }

@@ -5,7 +5,7 @@ using Toyworks.Engine.Routines;
 using Toyworks.Game.Characters;
 using Toyworks.Game.Items;
 using Toyworks.Game.Regions;
-using PlayerController = Toyworks.Game.Player.Player;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Sites;
 
@@ -35,21 +35,17 @@ public sealed class ProduceSite : Site
     /// <summary>The pick-up trigger; off until the site runs, so a locked site hands nothing out.</summary>
     public Collider? interactRegionCol;
 
-    RoutineHandle? _giveItemToPlayerRoutine;
+    HandOver? _pickUp;
     Prefab? _itemTemplate;
     int _workingWorker;
     bool _subscribed;
 
-    readonly Action _onPlayerEnter;
-    readonly Action _onPlayerExit;
     readonly Action _spawnItem;
     readonly Action _checkOutputStatus;
     readonly Action _updateProduceSpeed;
 
     public ProduceSite()
     {
-        _onPlayerEnter = OnPlayerEnter;
-        _onPlayerExit = OnPlayerExit;
         _spawnItem = SpawnItem;
         _checkOutputStatus = CheckOutputStatus;
         _updateProduceSpeed = UpdateProduceSpeed;
@@ -96,8 +92,8 @@ public sealed class ProduceSite : Site
 
     protected override void Init()
     {
-        region.OnPlayerEnter.AddListener(_onPlayerEnter);
-        region.OnPlayerExit.AddListener(_onPlayerExit);
+        _pickUp = new HandOver(this, output, HandOverDirection.ToCarrier);
+        _pickUp.Listen(region);
         if (interactRegionCol != null) interactRegionCol.enabled = true;
         _itemTemplate = ItemUtils.GetTemplate(output.itemType);
         produceMachine.OnProduceFinish.AddListener(_spawnItem);
@@ -159,7 +155,7 @@ public sealed class ProduceSite : Site
         }
         // A third worker never slows the machine down again: more hands are at least as fast as two.
         var produce = Cfg.gameCfg.produceConfig;
-        produceMachine._speed = _workingWorker >= 2 ? produce.upgradedSpeed : produce.baseSpeed;
+        produceMachine.SetSpeed(_workingWorker >= 2 ? produce.upgradedSpeed : produce.baseSpeed);
         CheckOutputStatus();
     }
 
@@ -197,31 +193,6 @@ public sealed class ProduceSite : Site
         output.AddItem(item, MoveOption.@default);
     }
 
-    void OnPlayerEnter()
-    {
-        StopRoutine(_giveItemToPlayerRoutine);
-        _giveItemToPlayerRoutine = StartRoutine(GiveItemToPlayer());
-    }
-
-    void OnPlayerExit()
-    {
-        StopRoutine(_giveItemToPlayerRoutine);
-        _giveItemToPlayerRoutine = null;
-    }
-
-    IEnumerator GiveItemToPlayer()
-    {
-        var wait = Yielders.GetRealtime(Cfg.gameCfg.playerConfig.getItemFromContainerInterval);
-        var player = PlayerController.Instance;
-        // Hands holding another kind take nothing for the whole visit, even if they are emptied elsewhere meanwhile.
-        if (player == null || player.isDestroyed || !player.itemContainer.AcceptItem(output.itemType)) yield break;
-        while (true)
-        {
-            player.GetItemFromContainer(output);
-            yield return wait;
-        }
-    }
-
     IEnumerator Burst(ItemContainer target, Action? onItemMoved, Action? onCompleted)
     {
         var option = MoveOption.@default;
@@ -250,13 +221,9 @@ public sealed class ProduceSite : Site
 
     protected override void OnDestroy()
     {
+        _pickUp?.Unlisten();
         if (_subscribed)
         {
-            if (!region.isDestroyed)
-            {
-                region.OnPlayerEnter.RemoveListener(_onPlayerEnter);
-                region.OnPlayerExit.RemoveListener(_onPlayerExit);
-            }
             if (!produceMachine.isDestroyed) produceMachine.OnProduceFinish.RemoveListener(_spawnItem);
             if (!output.isDestroyed) output.OnQuantityChange.RemoveListener(_checkOutputStatus);
         }

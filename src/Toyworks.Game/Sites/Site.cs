@@ -11,7 +11,7 @@ namespace Toyworks.Game.Sites;
 /// <summary>Where a site is in its life; it only ever moves down this list.</summary>
 public enum SiteState
 {
-    /// <summary>A free site whose unlock-graph node has not opened yet.</summary>
+    /// <summary>A free site, or a paid one, whose unlock-graph node has not opened yet.</summary>
     Waiting = 0,
     /// <summary>A bought site with money still to pay.</summary>
     Locked = 1,
@@ -27,8 +27,11 @@ public enum SiteState
 /// <para>
 /// The order of the creation step (<see cref="Awake"/>): load the remaining price; <see cref="RegisterUnlockableEvent"/>;
 /// find the <see cref="Accessible"/> node on the same object; then a free site (<see cref="unlockable"/> clear) runs
-/// at once or waits for its node, while a bought one either runs at once (found paid: no animation, no analytics, no
-/// advertisement) or shows its locked look and its pay region, and registers with <see cref="SiteManager"/>.
+/// at once or waits for its node, while a bought one either runs (found paid: no animation, no analytics, no
+/// advertisement) or shows its locked look and its pay region, and registers with <see cref="SiteManager"/>. A site
+/// found paid whose node the graph knows runs only once that node is open: a save from before the graph changed may
+/// hold a paid site whose node is closed now, and such a site is hidden, so it must not sell, make or serve anything
+/// (nor join the registry's working lists, where customers and staff would wait at it for ever).
 /// Everything a site writes into the unlock map happens here, because the unlock-graph nodes read that map in their
 /// start step, which the engine runs only after every creation step. So a builder adds the <see cref="Accessible"/>
 /// component before the site (the site looks for it once) and the <see cref="SiteManager"/> before any site.
@@ -137,7 +140,14 @@ public abstract class Site : QVBehaviour, IUnlockableSite
             lockedRoot?.SetActive(false);
             MarkUnlocked();
             region.sceneObject.SetActive(false);
-            InitOnce();
+            // The node's own creation step has run (a builder adds it first), so whether the graph knows it is
+            // settled; whether it is open is decided in its start step, which opens it silently when it was open.
+            if (_accessible != null && _accessible.accessibleConfig != null && !_accessible.isAccessible)
+            {
+                _state = SiteState.Waiting;
+                _accessible.OnAccessible.AddListener(_initOnce);
+            }
+            else InitOnce();
         }
         else
         {

@@ -1,5 +1,6 @@
 using Toyworks.Game.Core;
 using Toyworks.Game.Characters;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Sites;
 

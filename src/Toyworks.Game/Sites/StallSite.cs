@@ -1,12 +1,9 @@
-using System.Collections;
 using Toyworks.Engine.Physics;
-using Toyworks.Engine.Routines;
 using Toyworks.Game.Characters;
 using Toyworks.Game.Core;
 using Toyworks.Game.Items;
 using Toyworks.Game.Progression;
 using Toyworks.Game.Regions;
-using PlayerController = Toyworks.Game.Player.Player;
 
 namespace Toyworks.Game.Sites;
 
@@ -55,11 +52,9 @@ public sealed class StallSite : Site
     public int staffCount;
 
     int _customerCount;
-    RoutineHandle? _getItemFromPlayer;
+    HandOver? _restock;
     bool _listensToBuffs;
 
-    readonly Action _onEnter;
-    readonly Action _onExit;
     readonly Action _offerPrice;
     readonly Action _initOnce;
     readonly Action _onDoubleIncomeStart;
@@ -67,8 +62,6 @@ public sealed class StallSite : Site
 
     public StallSite()
     {
-        _onEnter = OnPlayerEnter;
-        _onExit = OnPlayerExit;
         _offerPrice = OfferPrice;
         _initOnce = InitOnce;
         _onDoubleIncomeStart = PlayIncomeFx;
@@ -119,8 +112,8 @@ public sealed class StallSite : Site
 
     protected override void Init()
     {
-        region.OnPlayerEnter.AddListener(_onEnter);
-        region.OnPlayerExit.AddListener(_onExit);
+        _restock = new HandOver(this, itemContainer, HandOverDirection.FromCarrier);
+        _restock.Listen(region);
         if (stopRegionCol != null) stopRegionCol.enabled = true;
 
         var manager = SiteManager.Instance;
@@ -155,11 +148,7 @@ public sealed class StallSite : Site
     {
         base.OnDestroy();
         GetComponent<Accessible>()?.OnAccessible.RemoveListener(_offerPrice);
-        if (region != null && !region.isDestroyed)
-        {
-            region.OnPlayerEnter.RemoveListener(_onEnter);
-            region.OnPlayerExit.RemoveListener(_onExit);
-        }
+        _restock?.Unlisten();
         if (_listensToBuffs)
         {
             var evm = EventGlobalManager.Existing;
@@ -174,30 +163,6 @@ public sealed class StallSite : Site
     void PlayIncomeFx() => incomeBuffFx?.Play();
 
     void StopIncomeFx() => incomeBuffFx?.Stop();
-
-    void OnPlayerEnter()
-    {
-        StopRoutine(_getItemFromPlayer);
-        _getItemFromPlayer = StartRoutine(GetItemFromPlayer());
-    }
-
-    void OnPlayerExit()
-    {
-        if (_getItemFromPlayer == null) return;
-        StopRoutine(_getItemFromPlayer);
-        _getItemFromPlayer = null;
-    }
-
-    IEnumerator GetItemFromPlayer()
-    {
-        var wait = Yielders.GetRealtime(Cfg.gameCfg.playerConfig.giveItemToContainerInterval);
-        while (true)
-        {
-            var player = PlayerController.Instance;
-            if (player != null && !player.isDestroyed) player.GiveItemToContainer(itemContainer);
-            yield return wait;
-        }
-    }
 
     /// <summary>
     /// Counts running stalls by size for the idle income: one place makes a small stall, four a big one, and any

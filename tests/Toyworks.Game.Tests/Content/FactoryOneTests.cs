@@ -5,6 +5,7 @@ using Toyworks.Game.Core.Config;
 using Toyworks.Game.Sites;
 using Toyworks.Game.Tests.Player;
 using PlayerController = Toyworks.Game.Player.Player;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Tests.Content;
 
@@ -152,6 +153,51 @@ public class FactoryOneTests
         Assert.True(Placed("map1_arcade_1").isRunning);
         Assert.Equal(SiteState.Locked, Placed("map1_stall_small_2").state);
         Assert.False(IsOpen(Placed("map1_stall_big_1")));
+    }
+
+    [Fact]
+    public void A_paid_stall_whose_node_is_closed_stays_out_of_the_registry_and_no_customer_is_sent_to_it()
+    {
+        // A save from before the graph changed: the second big stall is paid for, but its node waits for sites that
+        // are not bought.
+        string dir = Path.Combine(Path.GetTempPath(), "toyworks-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var before = GameWorld.StartLoaded(dataDir: dir))
+            {
+                var prices = before.Gm.data.gameplay.siteUnlockPriceMap;
+                prices[FirstStall] = 0;
+                prices["map1_stall_big_2"] = 0;
+                // The first stall was bought after its lesson, as in play.
+                before.Gm.data.gameplay.tutorialExecutedList.Add(FirstStall);
+            }
+            using var game = GameWorld.StartLoaded(dataDir: dir);
+            var closed = (StallSite)Placed("map1_stall_big_2");
+            var open = (StallSite)Placed(FirstStall);
+            var stalls = SiteManager.Instance!.stallSites;
+            Assert.False(IsOpen(closed));
+            Assert.False(closed.isRunning);
+            Assert.DoesNotContain(closed, stalls);
+            Assert.Contains(open, stalls);
+
+            var customers = new List<CustomerData>();
+            bool openServed = false;
+            for (int second = 0; second < 90; second++)
+            {
+                game.RunFor(1);
+                openServed |= open.customerCount > 0;
+                Assert.Equal(0, closed.customerCount);
+                customers.Clear();
+                game.world.FindObjectsOfType(customers);
+                foreach (var customer in customers) Assert.NotSame(closed, customer.currentStallSite);
+            }
+            Assert.True(openServed, "no customer came to the open stall either, so the check proves nothing");
+            Assert.DoesNotContain(closed, stalls);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     static readonly Lazy<GameConfig> s_config = new(() =>

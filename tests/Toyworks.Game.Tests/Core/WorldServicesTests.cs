@@ -8,8 +8,8 @@ using Toyworks.Game.Services;
 using Toyworks.Game.Sites;
 using Toyworks.Game.UI;
 using PlayerCharacter = Toyworks.Game.Player.Player;
-using CameraController = Toyworks.Game.Player.CameraController;
-using VirtualCameraManager = Toyworks.Game.Player.VirtualCameraManager;
+using CameraController = Toyworks.Game.Player.Cameras.CameraController;
+using VirtualCameraManager = Toyworks.Game.Player.Cameras.VirtualCameraManager;
 
 namespace Toyworks.Game.Tests.Core;
 

@@ -25,6 +25,7 @@ public sealed class FakeJoystick : IJoystick
 /// <summary>
 /// A loaded factory with a player built as the factory builder would: a character mover, a trigger capsule, hands
 /// with 22 slots (the top of the hand-size curve) and a tray, an animator, and a fake stick on the controller.
+/// With <c>scenePlayer</c> the factory's own player (from the player builder) is kept instead and moved to the spawn.
 /// </summary>
 public sealed class PlayerRig : IDisposable
 {
@@ -38,12 +39,25 @@ public sealed class PlayerRig : IDisposable
     public readonly PlayerController player;
     public int stops, starts;
 
-    public PlayerRig(Vector3? spawn = null)
+    public PlayerRig(Vector3? spawn = null, bool scenePlayer = false)
     {
-        // These tests bring their own player, sites and piles: the halls come bare, and the factory's own player steps aside.
+        // These tests bring their own sites and piles: the halls come bare, and unless asked for the factory's own
+        // player steps aside for one with known slots.
         game = GameWorld.StartLoaded(bareHalls: true);
-        var scenePlayer = PlayerController.Instance;
-        if (scenePlayer != null) game.world.Destroy(scenePlayer.sceneObject);
+        var built = PlayerController.Instance!;
+        if (scenePlayer)
+        {
+            player = built;
+            player.transform.position = spawn ?? Vector3.Zero;
+            var ownTrial = game.world.FindObjectOfType<Toyworks.Game.Content.TrialSite>();
+            if (ownTrial != null) game.world.Destroy(ownTrial.sceneObject);
+            GameController.Instance!.joystick = stick;
+            player.OnPlayerStop.AddListener(() => stops++);
+            player.OnPlayerStartRunning.AddListener(() => starts++);
+            game.world.Tick(GameWorld.Step);
+            return;
+        }
+        game.world.Destroy(built.sceneObject);
         var trial = game.world.FindObjectOfType<Toyworks.Game.Content.TrialSite>();
         if (trial != null) game.world.Destroy(trial.sceneObject);
         game.world.Tick(GameWorld.Step);
@@ -56,7 +70,6 @@ public sealed class PlayerRig : IDisposable
         var animator = model.AddComponent<Animator>();
         var hands = Container(obj, "Hands", HandsPlace, HandSlots, ItemType.GrabboToy | ItemType.GrabboToyBox | ItemType.LankaToy | ItemType.LankaToyBox);
         var tray = Container(obj, "Tray", TrayPlace, TraySlots, ItemType.Carrot | ItemType.Coffee);
-        tray.Capacity = TraySlots;
         player = obj.AddComponent(new PlayerController
         {
             modelTrans = model.transform,

@@ -1,3 +1,4 @@
+using Toyworks.Game.Player;
 using Toyworks.Game.Items;
 
 namespace Toyworks.Game.Tests.Player;
@@ -105,5 +106,26 @@ public class PlayerTransferTests
 
         Assert.Equal(0, received);
         Assert.Equal(1, rig.player.itemContainer.count);
+    }
+
+    // hand-size level, capacity of the hands, capacity of the tray (bounded by the built tray's six places)
+    public static readonly TheoryData<int, int, int> TraySizes = new()
+    {
+        { 1, 4, 4 },
+        { 2, 6, 6 },
+        { 3, 8, PlayerBuilder.TraySlots },
+        { 8, 22, PlayerBuilder.TraySlots },
+    };
+
+    [Theory]
+    [MemberData(nameof(TraySizes))]
+    public void The_built_players_tray_is_sized_with_the_hands_from_the_hand_size_level(int level, int hands, int tray)
+    {
+        using var rig = new PlayerRig(scenePlayer: true);
+        rig.game.Gm.data.gameplay.playerHandSizeLevel = level;
+        rig.game.Evm.OnUpdatePlayerData.Dispatch();
+
+        Assert.Equal(hands, rig.player.itemContainer.Capacity);
+        Assert.Equal(tray, rig.player.foodContainer.Capacity);
     }
 }

@@ -273,4 +273,25 @@ public class SiteTests
         Assert.Empty(rig.unlockedEvents);
         Assert.Equal(0, site.initCount);
     }
+
+    [Fact]
+    public void A_paid_site_whose_node_is_closed_waits_for_the_node_and_starts_when_it_opens()
+    {
+        using var rig = new SiteRig();
+        rig.Node("gate");
+        rig.Node("paid", "gate");
+        rig.game.Gm.data.gameplay.siteUnlockPriceMap["paid"] = 0;
+        var site = rig.Site("paid", withNode: true);
+        rig.Frame();
+
+        Assert.Equal(0, site.initCount);
+        Assert.Equal(SiteState.Waiting, site.state);
+        Assert.False(site.accessible!.isAccessible);
+
+        rig.game.Gm.data.gameplay.accessibleUnlockedMap["gate"] = true;
+        rig.hub.OnAccessibleUnlocked.Dispatch(rig.Id("gate"));
+
+        Assert.Equal(1, site.initCount);
+        Assert.True(site.isRunning);
+    }
 }

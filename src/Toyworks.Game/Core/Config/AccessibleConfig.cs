@@ -80,31 +80,38 @@ public class AccessibleConfigGroup
 }
 
 /// <summary>
-/// A condition of a node beyond its prerequisites. The node configs hold instances with their parameters and only
-/// ask them <see cref="CheckCondition"/>; the counting lives with the unlock-graph code, which adds its part of
-/// each kind in its own file (the kinds are partial for that reason).
+/// A condition of a node beyond its prerequisites: parameters read from the configuration, and the test of whether
+/// a saved game meets them. It holds nothing of a running game; the counting that moves the saved numbers lives in
+/// runtime counters made for the run (see <c>ExtraConditionManager</c>).
 /// </summary>
 [Serializable]
-public abstract partial class ExtraConditionBase
+public abstract class ExtraConditionBase
 {
-    public virtual void RegisterEvent() { }
-
-    public virtual bool CheckCondition() => false;
+    /// <summary>Whether <paramref name="gameplay"/> meets the condition.</summary>
+    public abstract bool CheckCondition(Save.GameplayData gameplay);
 }
 
 /// <summary>Holds once enough full-time staff of one line have been hired.</summary>
 [Serializable]
-public partial class HasFullTimeWorker : ExtraConditionBase
+public sealed class HasFullTimeWorker : ExtraConditionBase
 {
-    /// <summary>The staff line; none on the counting instance, which counts every line.</summary>
-    public UniqueID? workerID;
-    public int workerRequire;
+    /// <summary>The staff line.</summary>
+    public UniqueID? workerID { get; init; }
+    public int workerRequire { get; init; }
+
+    /// <summary>Holds once the saved count of <see cref="workerID"/>'s line has reached <see cref="workerRequire"/>.</summary>
+    public override bool CheckCondition(Save.GameplayData gameplay) =>
+        workerID != null && gameplay.fullTimeWorkerCountMap.TryGetValue(workerID.id, out int count) && count >= workerRequire;
 }
 
 /// <summary>Holds once the player has walked out of a packing table's input often enough in one factory.</summary>
 [Serializable]
-public partial class MoveProductToPackingSite : ExtraConditionBase
+public sealed class MoveProductToPackingSite : ExtraConditionBase
 {
-    public SceneIndex scene;
-    public int require;
+    public SceneIndex scene { get; init; }
+    public int require { get; init; }
+
+    /// <summary>Holds once the saved count of <see cref="scene"/> has reached <see cref="require"/>.</summary>
+    public override bool CheckCondition(Save.GameplayData gameplay) =>
+        gameplay.moveProductToPackingSiteMap.TryGetValue(scene, out int count) && count >= require;
 }

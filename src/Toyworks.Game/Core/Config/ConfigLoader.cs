@@ -3,6 +3,7 @@ using System.Text.Json;
 using Toyworks.Game.Characters;
 using Toyworks.Game.Items;
 using Toyworks.Game.Progression;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Core.Config;
 

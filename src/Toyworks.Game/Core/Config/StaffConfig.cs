@@ -1,4 +1,5 @@
 using Toyworks.Game.Characters;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Core.Config;
 

@@ -1,6 +1,6 @@
 using Toyworks.Game.Core;
 
-namespace Toyworks.Game.Player;
+namespace Toyworks.Game.Player.Cameras;
 
 /// <summary>
 /// The plain follow camera some scenes still carry beside the virtual-camera rig: it keeps its object at the offset it
@@ -20,9 +20,6 @@ public sealed class CameraController : QVBehaviour, IWorldService
 
     /// <summary>Share of the remaining gap closed per second; one frame with this × frame time ≥ 1 snaps onto the target.</summary>
     public float transitionSpeed = 5f;
-
-    /// <summary>The offset as placed in the scene.</summary>
-    public Vector3 originOffset => _originOffset;
 
     protected override void Awake()
     {

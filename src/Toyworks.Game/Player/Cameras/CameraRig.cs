@@ -2,7 +2,7 @@ using Toyworks.Engine.Cameras;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.Tweens;
 
-namespace Toyworks.Game.Player;
+namespace Toyworks.Game.Player.Cameras;
 
 /// <summary>The scene settings of a factory's camera rig: the lens and angle of the view, its follow and its blends.</summary>
 public sealed class CameraRigSettings

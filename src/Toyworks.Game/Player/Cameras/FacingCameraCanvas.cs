@@ -1,4 +1,4 @@
-namespace Toyworks.Game.Player;
+namespace Toyworks.Game.Player.Cameras;
 
 /// <summary>
 /// Turns a world-space label (above a site or a character) to the camera's rotation, so all labels read flat on the
@@ -18,11 +18,6 @@ public sealed class FacingCameraCanvas : Component
 
     Transform? _cameraTrans;
     Quaternion _rotation = Quaternion.Identity;
-
-    /// <summary>The camera transform chosen at start; null before start or when there was no camera.</summary>
-    public Transform? chosenCamera => _cameraTrans;
-
-    public Quaternion capturedRotation => _rotation;
 
     protected override void Start()
     {

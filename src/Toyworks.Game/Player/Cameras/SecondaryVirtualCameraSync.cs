@@ -1,7 +1,7 @@
 using Toyworks.Engine.Cameras;
 using Toyworks.Engine.Rendering;
 
-namespace Toyworks.Game.Player;
+namespace Toyworks.Game.Player.Cameras;
 
 /// <summary>
 /// Keeps the overlay camera (a second real camera drawing one more layer over the main view) showing the same

@@ -1,6 +1,6 @@
 using Toyworks.Engine.Cameras;
 
-namespace Toyworks.Game.Player;
+namespace Toyworks.Game.Player.Cameras;
 
 /// <summary>
 /// The factory's camera rig: the player camera that follows the character, and the focus cameras that point the view
@@ -34,9 +34,6 @@ public sealed class VirtualCameraManager : Component, IWorldService
 
     /// <summary>The first focus camera's size as set in the scene: what a focus with zoom shows.</summary>
     public float zoomSize => _zoomSize;
-
-    /// <summary>True while a focus target holds the view.</summary>
-    public bool isFocusing => focusVCamContainer.activeSelf;
 
     protected override void Awake()
     {

@@ -1,4 +1,4 @@
-namespace Toyworks.Game.Player;
+namespace Toyworks.Game.Player.Input;
 
 /// <summary>
 /// Turns stick axes (screen +X right, +Y up) into a walking direction on the factory floor as the camera sees it, so

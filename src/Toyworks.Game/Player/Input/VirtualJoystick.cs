@@ -3,7 +3,7 @@ using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
 using Toyworks.Game.Core;
 
-namespace Toyworks.Game.Player;
+namespace Toyworks.Game.Player.Input;
 
 /// <summary>Which input moved the stick in the last frame.</summary>
 public enum JoystickSource

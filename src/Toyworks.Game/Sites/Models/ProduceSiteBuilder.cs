@@ -9,6 +9,7 @@ using Toyworks.Game.Items;
 using Toyworks.Game.Items.Models;
 using Toyworks.Game.Regions;
 using PlayerController = Toyworks.Game.Player.Player;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Sites.Models;
 

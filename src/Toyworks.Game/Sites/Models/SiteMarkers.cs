@@ -2,44 +2,21 @@ using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
 using Toyworks.Game.Characters;
 using Toyworks.Game.Items;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Sites.Models;
 
 /// <summary>
-/// The world-space signs of sites and workers: the "needed" marker over an empty container, the "MAX" marker over a
-/// full one, and the two bubbles above workers (the item a thirsty or hungry worker wants; the "!" of a Grabbo
-/// worker that has gone to play). Each is a small canvas that turns to the camera.
+/// The two bubbles above production workers: the item a thirsty or hungry worker wants, and the "!" of a Grabbo
+/// worker that has gone to play. Each is a small canvas that turns to the camera. The container markers are
+/// <see cref="ContainerMarkers"/>.
 /// </summary>
 public static class SiteMarkers
 {
     const float CanvasUnits = 100f;
     static readonly Color BubbleColor = new(1f, 1f, 1f, 0.95f);
-    static readonly Color MaxColor = Color.FromHex("#E5533D");
     static readonly Color NotifColor = Color.FromHex("#F2C94C");
     static readonly Color InkColor = Color.FromHex("#33333D");
-
-    /// <summary>A marker with the container's item icon, <paramref name="height"/> above it, shown while it is empty.</summary>
-    public static ContainerEmptyStateReporter AddNeedMarker(ItemContainer container, float height = 1.2f)
-    {
-        var obj = container.sceneObject.CreateChild("NeedMarker", new Vector3(0f, height, 0f));
-        var marker = Bubble(obj.transform, "Marker", 0.7f, BubbleColor, out var icon);
-        var arrow = UIBuilder.CreateText(icon.transform.parent!, "Arrow", "▼", 30f, InkColor, UIBuilder.BottomCenter, new Vector2(0f, -22f), new Vector2(40f, 30f));
-        arrow.raycastTarget = false;
-        return obj.AddComponent(new ContainerEmptyStateReporter { itemContainer = container, requireItem = marker, requireItemImage = icon });
-    }
-
-    /// <summary>A red "MAX" sign that floats one unit above the top item while the container is full.</summary>
-    public static ContainerMaxStateReporter AddMaxMarker(ItemContainer container)
-    {
-        var obj = container.sceneObject.CreateChild("MaxMarker");
-        var canvas = UIBuilder.CreateWorldCanvas(obj.transform, "Max", Vector3.Zero, new Vector2(CanvasUnits * 1.4f, CanvasUnits * 0.6f));
-        canvas.worldUnitsPerCanvasUnit = 0.8f / CanvasUnits;
-        var plate = UIBuilder.CreateImage(canvas.transform, "Plate", MaxColor, UIBuilder.Center, Vector2.Zero, new Vector2(CanvasUnits * 1.4f, CanvasUnits * 0.6f), 18f);
-        plate.raycastTarget = false;
-        UIBuilder.CreateText(plate.transform, "Label", "MAX", 42f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(CanvasUnits * 1.4f, CanvasUnits * 0.6f));
-        canvas.sceneObject.SetActive(false);
-        return obj.AddComponent(new ContainerMaxStateReporter { itemContainer = container, maxStatus = canvas.sceneObject });
-    }
 
     /// <summary>The bubble of the item a worker wants, above its head.</summary>
     public static ProduceWorkerFoodRequire AddFoodRequire(Transform worker, float height = 2.3f)

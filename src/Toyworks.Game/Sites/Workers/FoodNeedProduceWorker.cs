@@ -3,7 +3,7 @@ using Toyworks.Game.Items;
 using Toyworks.Game.Services;
 using PlayerController = Toyworks.Game.Player.Player;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Sites.Workers;
 
 /// <summary>
 /// A worker who stays at its place when it stops, wanting one item (a Lanka worker a coffee, a Hopsel worker a

@@ -1,3 +1,4 @@
+using Toyworks.Game.Characters;
 using Toyworks.Engine.Particles;
 using Toyworks.Engine.Relays;
 using Toyworks.Game.Core;
@@ -6,7 +7,7 @@ using Toyworks.Game.Services;
 using Toyworks.Game.Sites;
 using PlayerController = Toyworks.Game.Player.Player;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Sites.Workers;
 
 /// <summary>
 /// A first-line worker: when it stops it walks to an arcade and plays there, or waits in line beside it, until the
@@ -62,14 +63,11 @@ public sealed class GrabboProduceWorker : ProduceWorker
 
     public Status status => _status;
 
-    /// <summary>The arcade the worker plays or waits at; null while at work.</summary>
-    public ArcadeSite? currentArcadeSite => _currentArcadeSite;
+    /// <summary>Raised when a touch has sent the worker back to work; a lesson's last step waits for it.</summary>
+    public Relay onPlayerInteract => _onPlayerInteract;
 
     /// <summary>The waiting place the worker holds; -1 unless it waits.</summary>
     public int idlePlaceIndex => _idlePlaceIndex;
-
-    /// <summary>Raised when a touch has sent the worker back to work; the lesson's last step waits for it.</summary>
-    public Relay onPlayerInteract => _onPlayerInteract;
 
     public override void Init()
     {

@@ -1,7 +1,7 @@
 using Toyworks.Game.Core.Utilities;
 using Toyworks.Game.Items;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Sites.Workers;
 
 /// <summary>A third-line worker: gets hungry and works again after a carrot.</summary>
 public sealed class HopselProduceWorker : FoodNeedProduceWorker

@@ -1,7 +1,7 @@
 using Toyworks.Game.Core.Utilities;
 using Toyworks.Game.Items;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Sites.Workers;
 
 /// <summary>A second-line worker: gets thirsty and works again after a coffee.</summary>
 public sealed class LankaProduceWorker : FoodNeedProduceWorker

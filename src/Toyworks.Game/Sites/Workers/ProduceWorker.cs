@@ -5,7 +5,7 @@ using Toyworks.Game.Core;
 using Toyworks.Game.Core.Utilities;
 using Toyworks.Game.Player;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Sites.Workers;
 
 /// <summary>
 /// A worker at a production machine. It works for a random while (drawn from its line's range of
@@ -18,8 +18,16 @@ namespace Toyworks.Game.Characters;
 /// drinking) use a target of their own.
 /// </para>
 /// </summary>
-public abstract partial class ProduceWorker : QVBehaviour, IPlayerTouchable
+public abstract class ProduceWorker : QVBehaviour, IPlayerTouchable
 {
+    /// <summary>A worker's toy line.</summary>
+    public enum WorkerType
+    {
+        Grabbo = 0,
+        Lanka = 1,
+        Hopsel = 2,
+    }
+
     public WorkerType workerType;
 
     /// <summary>The worker's place at the machine.</summary>

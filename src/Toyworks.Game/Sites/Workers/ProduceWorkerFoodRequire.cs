@@ -2,7 +2,7 @@ using Toyworks.Engine.UI;
 using Toyworks.Game.Core;
 using Toyworks.Game.Items;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Sites.Workers;
 
 /// <summary>The bubble above a thirsty or hungry worker, showing the item it wants; it fades in and out.</summary>
 public sealed class ProduceWorkerFoodRequire : QVBehaviour

@@ -1,4 +1,4 @@
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Sites.Workers;
 
 /// <summary>
 /// What the tutorial system offers produce workers. A worker names its lesson and says what to do once the camera
@@ -13,7 +13,7 @@ public interface IWorkerTutorialRunner
 
 /// <summary>
 /// Where produce workers hand their lessons: the first component of the worker's world that runs them. A factory
-/// without one (today every factory, until the tutorial system arrives) simply has no lessons.
+/// without one simply has no lessons.
 /// </summary>
 public static class WorkerTutorialHook
 {

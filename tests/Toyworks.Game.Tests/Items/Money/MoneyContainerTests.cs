@@ -278,4 +278,22 @@ public class MoneyContainerTests
         rig.Settle();
         Assert.Equal(230, rig.Money);
     }
+
+    [Fact]
+    public void Quitting_while_bills_fly_to_the_player_keeps_every_bill_in_the_save_without_warnings()
+    {
+        using var rig = new MoneyPileRig();
+        rig.PayBills(2);
+        rig.Settle();
+        rig.region.PlayerEnter();
+        rig.game.world.Tick(GameWorld.Step); // both bills in the air
+        Assert.Equal(0, rig.pile.count);
+        Assert.Equal(200, rig.Money);
+
+        rig.game.Quit();
+
+        var saved = Toyworks.Game.Core.Save.SaveJson.Deserialize(rig.game.StoredDocument()!, rig.game.clock.Now);
+        Assert.Equal(220, saved.user.money);
+        Assert.Empty(rig.game.log.lines.FindAll(l => l.level >= LogLevel.Warning));
+    }
 }

@@ -1,5 +1,6 @@
 using Toyworks.Engine.Rendering;
 using Toyworks.Game.Player;
+using Toyworks.Game.Player.Cameras;
 
 namespace Toyworks.Game.Tests.Player.Cameras;
 

@@ -2,6 +2,7 @@ using Toyworks.Engine.Cameras;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.Tweens;
 using Toyworks.Game.Player;
+using Toyworks.Game.Player.Cameras;
 
 namespace Toyworks.Game.Tests.Player.Cameras;
 

@@ -1,6 +1,7 @@
 using Toyworks.Engine.Cameras;
 using Toyworks.Engine.Rendering;
 using Toyworks.Game.Player;
+using Toyworks.Game.Player.Cameras;
 
 namespace Toyworks.Game.Tests.Player.Cameras;
 

@@ -1,5 +1,6 @@
 using Toyworks.Engine.Rendering;
 using Toyworks.Game.Player;
+using Toyworks.Game.Player.Input;
 
 namespace Toyworks.Game.Tests.Player.Input;
 

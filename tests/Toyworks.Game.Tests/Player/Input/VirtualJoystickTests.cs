@@ -2,6 +2,7 @@ using Toyworks.Engine.Input;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
 using Toyworks.Game.Player;
+using Toyworks.Game.Player.Input;
 
 namespace Toyworks.Game.Tests.Player.Input;
 

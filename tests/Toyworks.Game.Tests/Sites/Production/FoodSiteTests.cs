@@ -1,5 +1,8 @@
+using Toyworks.Game.Characters;
+using Toyworks.Game.Player;
 using Toyworks.Game.Items;
 using Toyworks.Game.Sites;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Tests.Sites.Production;
 
@@ -54,17 +57,56 @@ public sealed class FoodSiteTests
         var coffee = rig.FoodSite<CoffeeSite>(3);
         rig.RunFor(0.3);
 
-        coffee.region.PlayerEnter();
+        rig.player.EnterRegion(coffee.region);
         rig.RunFor(0.5);
-        coffee.region.PlayerExit();
+        rig.player.ExitRegion(coffee.region);
         Assert.Equal(ItemType.Coffee, rig.player.foodContainer.currentItemType);
         int onTray = rig.player.foodContainer.count;
         Assert.True(onTray > 0);
         Assert.Equal(0, rig.player.itemContainer.count);
 
-        carrots.region.PlayerEnter();
+        rig.player.EnterRegion(carrots.region);
         rig.RunFor(1);
         Assert.Equal(onTray, rig.player.foodContainer.count);
         Assert.Equal(1, carrots.Output.count);
+    }
+
+    // food site, worker line, the line's toy, how long the worker has its item
+    public static readonly TheoryData<string, ItemType, float> ThirstyAndHungry = new()
+    {
+        { nameof(CoffeeSite), ItemType.LankaToy, LankaProduceWorker.DrinkSeconds },
+        { nameof(CarrotSite), ItemType.HopselToy, HopselProduceWorker.EatSeconds },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThirstyAndHungry))]
+    public void The_factorys_own_player_carries_food_from_the_site_to_a_needy_worker_who_works_again(string food, ItemType toy, float consumeSeconds)
+    {
+        using var rig = new ProductionRig(scenePlayer: true);
+        FoodSite site = food == nameof(CoffeeSite) ? rig.FoodSite<CoffeeSite>(3) : rig.FoodSite<CarrotSite>(3);
+        var line = toy == ItemType.LankaToy
+            ? rig.ProduceSite<LankaProduceWorker>(1, 10, toy)
+            : rig.ProduceSite<HopselProduceWorker>(1, 10, toy);
+        var worker = (FoodNeedProduceWorker)line.produceWorkers[0];
+        rig.RunFor(Math.Max(rig.Config.foodSiteConfig.coffeeSpawnInterval, rig.Config.foodSiteConfig.carrotSpawnInterval) + 0.5);
+        var tray = rig.player.foodContainer;
+        Assert.Equal(PlayerBuilder.TraySlots, tray.itemSlots.Count);
+
+        rig.player.EnterRegion(site.region);
+        rig.RunFor(0.5);
+        rig.player.ExitRegion(site.region);
+        Assert.True(tray.count > 0, "the tray of the built player took nothing");
+        int carried = tray.count;
+
+        worker.ForceStopWorking();
+        Assert.True(worker.isNeedy);
+        Assert.False(line.produceMachine.isRunning);
+        worker.PlayerInteract();
+        Assert.True(worker.isConsuming);
+        Assert.Equal(carried - 1, tray.count);
+
+        rig.RunFor(0.25 + consumeSeconds + 0.1);
+        Assert.True(worker.isWorking);
+        Assert.True(line.produceMachine.isRunning);
     }
 }

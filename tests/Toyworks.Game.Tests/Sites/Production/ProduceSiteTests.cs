@@ -1,6 +1,7 @@
 using Toyworks.Game.Characters;
 using Toyworks.Game.Items;
 using Toyworks.Game.Sites;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Tests.Sites.Production;
 
@@ -175,14 +176,14 @@ public sealed class ProduceSiteTests
         rig.rig.Carry(ItemType.LankaToy, 1);
         int before = site.output.count;
 
-        site.region.PlayerEnter();
+        rig.player.EnterRegion(site.region);
         rig.player.itemContainer.RemoveItem(out var other);
         other!.Despawn();
         rig.RunFor(2);
         Assert.Equal(0, rig.player.itemContainer.count);
 
-        site.region.PlayerExit();
-        site.region.PlayerEnter();
+        rig.player.ExitRegion(site.region);
+        rig.player.EnterRegion(site.region);
         rig.RunFor(0.5);
         Assert.True(rig.player.itemContainer.count > 0);
         Assert.True(before > 0);

@@ -1,6 +1,7 @@
 using Toyworks.Game.Characters;
 using Toyworks.Game.Items;
 using Toyworks.Game.Sites;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Tests.Sites.Production;
 

@@ -7,6 +7,7 @@ using Toyworks.Game.Regions;
 using Toyworks.Game.Sites;
 using Toyworks.Game.Sites.Models;
 using Toyworks.Game.Tests.Player;
+using Toyworks.Game.Sites.Workers;
 
 namespace Toyworks.Game.Tests.Sites.Production;
 
@@ -35,9 +36,9 @@ public sealed class ProductionRig : IDisposable
     public readonly PlayerRig rig;
     int _sites;
 
-    public ProductionRig(bool lessonsDone = true)
+    public ProductionRig(bool lessonsDone = true, bool scenePlayer = false)
     {
-        rig = new PlayerRig(Away);
+        rig = new PlayerRig(Away, scenePlayer);
         var lessons = Gm.data.gameplay.tutorialExecutedList;
         lessons.Clear();
         if (lessonsDone)

@@ -82,11 +82,11 @@ public class PackingSiteTests
         s.Carry(ItemType.GrabboToy, 4);
         var hands = s.player.itemContainer;
 
-        site.inputRegion.PlayerEnter();
+        s.player.EnterRegion(site.inputRegion);
         Assert.Equal(3, hands.count); // the first at once
         s.RunFor(s.GiveInterval + 0.01);
         Assert.Equal(2, hands.count);
-        site.inputRegion.PlayerExit();
+        s.player.ExitRegion(site.inputRegion);
         s.RunFor(1);
         Assert.Equal(2, hands.count);
         Assert.Equal(2, site.input.count + Started(site));
@@ -101,16 +101,16 @@ public class PackingSiteTests
         Assert.Equal(2, site.output.items.Count);
 
         s.Carry(ItemType.LankaToy, 1);
-        site.outputRegion.PlayerEnter();
+        s.player.EnterRegion(site.outputRegion);
         s.RunFor(0.5);
-        site.outputRegion.PlayerExit();
+        s.player.ExitRegion(site.outputRegion);
         Assert.Equal(2, site.output.count);
 
         Assert.True(s.player.itemContainer.RemoveItem(out var lanka));
         lanka.Despawn();
-        site.outputRegion.PlayerEnter();
+        s.player.EnterRegion(site.outputRegion);
         s.RunFor(0.5);
-        site.outputRegion.PlayerExit();
+        s.player.ExitRegion(site.outputRegion);
         Assert.Equal(0, site.output.count);
         Assert.Equal(2, s.player.itemContainer.count);
         Assert.Equal(ItemType.GrabboToyBox, s.player.itemContainer.currentItemType);
@@ -126,14 +126,14 @@ public class PackingSiteTests
         int before = counts.TryGetValue(scene, out int c) ? c : 0;
 
         // Leaving without having entered is no walk through the table.
-        site.inputRegion.PlayerExit();
+        s.player.ExitRegion(site.inputRegion);
         Assert.Equal(before, counts.TryGetValue(scene, out c) ? c : 0);
 
         for (int i = 0; i < 3; i++)
         {
-            site.inputRegion.PlayerEnter();
+            s.player.EnterRegion(site.inputRegion);
             s.RunFor(0.2);
-            site.inputRegion.PlayerExit();
+            s.player.ExitRegion(site.inputRegion);
         }
         Assert.Equal(before + 3, counts[scene]);
         Assert.Equal(3, site.walkAwayCount);

@@ -84,13 +84,13 @@ public class StallSiteTests
         s.Carry(ItemType.GrabboToyBox, 4);
         var hands = s.player.itemContainer;
 
-        stall.region.PlayerEnter();
+        s.player.EnterRegion(stall.region);
         Assert.Equal(1, stall.ItemContainer.count);
         s.RunFor(s.GiveInterval + 0.01);
         Assert.Equal(2, stall.ItemContainer.count);
         s.RunFor(s.GiveInterval);
         Assert.Equal(3, stall.ItemContainer.count);
-        stall.region.PlayerExit();
+        s.player.ExitRegion(stall.region);
         s.RunFor(1);
         Assert.Equal(3, stall.ItemContainer.count);
         Assert.Equal(1, hands.count);

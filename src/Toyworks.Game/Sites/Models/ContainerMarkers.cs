@@ -4,7 +4,7 @@ using Toyworks.Game.Core;
 using Toyworks.Game.Core.Utilities;
 using Toyworks.Game.Items;
 using Toyworks.Game.Items.Models;
-using Toyworks.Game.Player;
+using Toyworks.Game.Player.Cameras;
 
 namespace Toyworks.Game.Sites.Models;
 
