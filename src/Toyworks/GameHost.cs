@@ -44,15 +44,27 @@ public static class GameHost
             return ExitOk;
         }
 
+        string contentRoot;
+        if (cl.contentDir != null)
+        {
+            contentRoot = Path.GetFullPath(cl.contentDir);
+            if (!Directory.Exists(contentRoot))
+            {
+                errors.WriteLine($"The content folder {contentRoot} does not exist.");
+                return ExitContent;
+            }
+        }
+        else if (!ContentPaths.TryFindContentRoot(out contentRoot))
+        {
+            errors.WriteLine("The game's content folder (content/ with config/ inside) was not found next to the program.");
+            return ExitContent;
+        }
+        if (cl.checkContent) return CheckContent(contentRoot, output);
+
         LoadedConfig config;
         Dictionary<Game.Core.SceneIndex, FactoryLayout> factories;
         try
         {
-            if (!ContentPaths.TryFindContentRoot(out string contentRoot))
-            {
-                errors.WriteLine("The game's content folder (content/ with config/ inside) was not found next to the program.");
-                return ExitContent;
-            }
             (config, factories) = GameStartOptions.LoadContent(contentRoot);
         }
         catch (ConfigException e)
@@ -100,6 +112,7 @@ public static class GameHost
             uiConfig = config.uiConfig,
             preferences = preferences,
             factories = factories,
+            gameSetting = config.gameSetting,
             noAds = cl.noAds,
         });
 
@@ -128,6 +141,16 @@ public static class GameHost
             errors.WriteLine("The bot made no progress for 5 minutes of game time and gave up; its last lines say where it stood.");
             return ExitBotStuck;
         }
+        return ExitOk;
+    }
+
+    /// <summary>--check-content: every finding on its own line, or "content ok".</summary>
+    static int CheckContent(string contentRoot, TextWriter output)
+    {
+        var check = ContentValidator.Check(contentRoot);
+        foreach (var finding in check.findings) output.WriteLine(finding.Message);
+        if (!check.ok) return ExitContent;
+        output.WriteLine("content ok");
         return ExitOk;
     }
 

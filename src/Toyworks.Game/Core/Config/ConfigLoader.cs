@@ -133,7 +133,12 @@ public static class ConfigLoader
             return _config;
         }
 
-        private ConfigRecord Open(string file) => ContentFile.Open(Path.Combine(_dir, file), $"{_displayDir}/{file}");
+        private ConfigRecord Open(string file)
+        {
+            string shown = $"{_displayDir}/{file}";
+            Sources.AddFile(file, shown);
+            return ContentFile.Open(Path.Combine(_dir, file), shown);
+        }
 
         // ---- value rules -------------------------------------------------------------------------------------
 

@@ -11,7 +11,15 @@ public sealed class ConfigSources
 {
     private readonly ConditionalWeakTable<object, Place> _places = new();
 
+    private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
+
     private sealed record Place(string file, string path);
+
+    internal void AddFile(string name, string shown) => _files[name] = shown;
+
+    /// <summary>How the configuration file <paramref name="name"/> (<c>sites.json</c>) is shown in messages.</summary>
+    public string Shown(string name) =>
+        _files.TryGetValue(name, out var shown) ? shown : $"{ContentPaths.ContentFolder}/{ContentPaths.ConfigFolder}/{name}";
 
     internal void Add(object record, ConfigRecord source) => _places.AddOrUpdate(record, new Place(source.File, source.Path));
 

@@ -1,12 +1,17 @@
+using Toyworks.Engine.Core;
+
 namespace Toyworks.Game.Core.Config;
 
 /// <summary>
-/// Where the parameterless random draws of the configuration values come from. The world replaces it with its own
-/// seeded generator so that a run (and a test) is reproducible; the default is seeded for the same reason.
+/// Where the parameterless random draws of the configuration values come from: the running world's seeded
+/// generator, so that a run (and a test) repeats with its seed and shares one sequence with the rest of the game.
+/// Without a world (a tool, a unit test of a value) a fixed-seed generator stands in.
 /// </summary>
 public static class ConfigRandom
 {
-    public static Random Source { get; set; } = new Random(20_240_601);
+    private static readonly Random NoWorld = new(20_240_601);
+
+    public static Random Source => World.Current?.random ?? NoWorld;
 
     // NextDouble never returns 1, but a range is documented as including both ends; drawing from 2^53 + 1
     // equally spaced steps makes max reachable without biasing the rest of the range.
