@@ -32,6 +32,7 @@ public class ContentReaderTests
     {
         ["misspelt site field"] = (Site(FirstSiteText.Replace("\"rotation\"", "\"rotaton\"")), Map1Shown, FirstSite + ": rotaton", "unknown field"),
         ["misspelt hall field"] = (Hall("\"wallHeight\"", "\"wallHieght\""), Map1Shown, "wallHieght", "unknown field"),
+        ["field name with a line break"] = (Hall("\"name\"", "\"na\\nme\""), Map1Shown, "na\nme", "unknown field"),
         ["misspelt configuration field"] = (f => f.Write("config/vip.json", """{ "maxProdcut": 20 }"""), "content/config/vip.json", "maxProdcut", "unknown field"),
         ["wrong type in the hall"] = (Hall("\"width\": 36", "\"width\": \"wide\""), Map1Shown, "width", "expected a number, got \"wide\""),
         ["wrong type in a site"] = (Site(FirstSiteText.Replace("\"workers\": 1", "\"workers\": \"two\"")), Map1Shown, FirstSite + ": workers", "expected a whole number, got \"two\""),

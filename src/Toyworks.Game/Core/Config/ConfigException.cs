@@ -73,6 +73,23 @@ public sealed class ConfigException : Exception
         if (file.Length > 0) parts.Add(file);
         if (location.Length > 0) parts.Add(location);
         parts.Add(problem);
-        return string.Join(": ", parts);
+        return OneLine(string.Join(": ", parts));
+    }
+
+    // A field name or a text from the file may hold a line break; a finding stays on its one line regardless.
+    private static string OneLine(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var line = new System.Text.StringBuilder(text.Length + 8);
+        foreach (char c in text)
+            line.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ when char.IsControl(c) => $"\\u{(int)c:x4}",
+                _ => c.ToString(),
+            });
+        return line.ToString();
     }
 }

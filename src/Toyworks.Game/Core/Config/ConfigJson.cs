@@ -37,7 +37,8 @@ internal static class ContentFile
     /// <exception cref="ConfigException">The file is missing, unreadable, or not a well-formed JSON object.</exception>
     public static ConfigRecord Open(string path, string shown)
     {
-        if (!File.Exists(path) && !Directory.Exists(path)) throw new ConfigException(shown, "", "missing required file");
+        if (Directory.Exists(path)) throw new ConfigException(shown, "", "cannot be read (it is a folder)");
+        if (!File.Exists(path)) throw new ConfigException(shown, "", "missing required file");
         byte[] bytes;
         try
         {
