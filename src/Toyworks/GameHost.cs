@@ -44,27 +44,12 @@ public static class GameHost
             return ExitOk;
         }
 
-        string contentRoot;
-        if (cl.contentDir != null)
-        {
-            contentRoot = Path.GetFullPath(cl.contentDir);
-            if (!Directory.Exists(contentRoot))
-            {
-                errors.WriteLine($"The content folder {contentRoot} does not exist.");
-                return ExitContent;
-            }
-        }
-        else if (!ContentPaths.TryFindContentRoot(out contentRoot))
-        {
-            errors.WriteLine("The game's content folder (content/ with config/ inside) was not found next to the program.");
-            return ExitContent;
-        }
-        if (cl.checkContent) return CheckContent(contentRoot, output);
-
         LoadedConfig config;
         Dictionary<Game.Core.SceneIndex, FactoryLayout> factories;
         try
         {
+            if (!TryFindContent(cl, errors, out string contentRoot)) return ExitContent;
+            if (cl.checkContent) return CheckContent(contentRoot, output);
             (config, factories) = GameStartOptions.LoadContent(contentRoot);
         }
         catch (ConfigException e)
@@ -142,6 +127,21 @@ public static class GameHost
             return ExitBotStuck;
         }
         return ExitOk;
+    }
+
+    /// <summary>The content folder: --content-dir's, or the one shipped next to the program.</summary>
+    static bool TryFindContent(CommandLine cl, TextWriter errors, out string contentRoot)
+    {
+        if (cl.contentDir == null)
+        {
+            if (ContentPaths.TryFindContentRoot(out contentRoot)) return true;
+            errors.WriteLine("The game's content folder (content/ with config/ inside) was not found next to the program.");
+            return false;
+        }
+        contentRoot = Path.GetFullPath(cl.contentDir);
+        if (Directory.Exists(contentRoot)) return true;
+        errors.WriteLine($"The content folder {contentRoot} does not exist.");
+        return false;
     }
 
     /// <summary>--check-content: every finding on its own line, or "content ok".</summary>

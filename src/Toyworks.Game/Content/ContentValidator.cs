@@ -216,7 +216,8 @@ public static class ContentValidator
             // and the prices go by the id: a site built as another kind would sell at the other's price.
             string[] parts = site.id.Split('_');
             string kind = site.kind.ToString().ToLowerInvariant();
-            if (parts.Length < 3 || parts[1] != kind)
+            // A kind of two words is written with an underscore in ids (ExtraWorker: mapN_extra_worker_1).
+            if (parts.Length < 3 || !string.Concat(parts[1..]).StartsWith(kind, StringComparison.Ordinal))
                 findings.Add(Finding("kind", $"a {site.kind} site's id reads {graphName}_{kind}_…"));
             else if (site.kind == SiteKind.Produce && parts[2] != site.line.ToString().ToLowerInvariant())
                 findings.Add(Finding("line", $"the machine's id names the {parts[2]} line, not {site.line}"));
