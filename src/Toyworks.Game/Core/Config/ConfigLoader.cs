@@ -94,13 +94,10 @@ public static class ConfigLoader
 
         public Reader(string configDir)
         {
-            _dir = Path.GetFullPath(configDir);
+            _dir = Path.GetFullPath(configDir).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
             // Messages show the path as it reads in the repository ("content/config/player.json"), wherever the
             // folder was copied to.
-            string trimmed = _dir.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
-            string parent = Path.GetFileName(Path.GetDirectoryName(trimmed) ?? "");
-            string self = Path.GetFileName(trimmed);
-            _displayDir = parent.Length > 0 ? $"{parent}/{self}" : self;
+            _displayDir = ContentFile.Shown(Path.GetDirectoryName(_dir) ?? _dir, Path.GetFileName(_dir));
         }
 
         public GameConfig Read()
