@@ -55,6 +55,7 @@ public static class FrameHarness
                 uiConfig = config.uiConfig,
                 preferences = PreferenceStore.Open(dataDir, world.log),
                 factories = layouts,
+                gameSetting = config.gameSetting,
                 noAds = true,
             });
             if (!RunUntilLoaded(world)) return Stuck(log);

@@ -13,6 +13,8 @@ public sealed class CommandLine
     public bool showHelp;
     public bool bot;
     public double? botMaxMinutes;
+    public string? contentDir;
+    public bool checkContent;
 
     /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
     public const double DefaultBotMaxMinutes = 90;
@@ -29,6 +31,9 @@ public sealed class CommandLine
           --bot               a bot plays the saved factory until every site it can reach is bought, then quits
                               (the game is saved); exit code 4 when it makes no progress for 5 minutes of game time
           --bot-max-minutes N with --bot: stop after N minutes of game time (default 90)
+          --content-dir DIR   read the game's content (config/ and factories/) from DIR instead of the shipped copy
+          --check-content     check the content, print every fault found (file, record, field) one per line, and
+                              quit: exit code 1 with faults, 0 and "content ok" without; no window is opened
           --help              show this text
         """;
 
@@ -75,6 +80,12 @@ public sealed class CommandLine
                         return null;
                     }
                     cl.botMaxMinutes = minutes;
+                    break;
+                case "--content-dir":
+                    if (!TryValue(args, ref i, arg, out cl.contentDir, out error)) return null;
+                    break;
+                case "--check-content":
+                    cl.checkContent = true;
                     break;
                 case "--help":
                 case "-h":

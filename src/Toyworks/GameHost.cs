@@ -48,11 +48,8 @@ public static class GameHost
         Dictionary<Game.Core.SceneIndex, FactoryLayout> factories;
         try
         {
-            if (!ContentPaths.TryFindContentRoot(out string contentRoot))
-            {
-                errors.WriteLine("The game's content folder (content/ with config/ inside) was not found next to the program.");
-                return ExitContent;
-            }
+            if (!TryFindContent(cl, errors, out string contentRoot)) return ExitContent;
+            if (cl.checkContent) return CheckContent(contentRoot, output);
             (config, factories) = GameStartOptions.LoadContent(contentRoot);
         }
         catch (ConfigException e)
@@ -100,6 +97,7 @@ public static class GameHost
             uiConfig = config.uiConfig,
             preferences = preferences,
             factories = factories,
+            gameSetting = config.gameSetting,
             noAds = cl.noAds,
         });
 
@@ -128,6 +126,31 @@ public static class GameHost
             errors.WriteLine("The bot made no progress for 5 minutes of game time and gave up; its last lines say where it stood.");
             return ExitBotStuck;
         }
+        return ExitOk;
+    }
+
+    /// <summary>The content folder: --content-dir's, or the one shipped next to the program.</summary>
+    static bool TryFindContent(CommandLine cl, TextWriter errors, out string contentRoot)
+    {
+        if (cl.contentDir == null)
+        {
+            if (ContentPaths.TryFindContentRoot(out contentRoot)) return true;
+            errors.WriteLine("The game's content folder (content/ with config/ inside) was not found next to the program.");
+            return false;
+        }
+        contentRoot = Path.GetFullPath(cl.contentDir);
+        if (Directory.Exists(contentRoot)) return true;
+        errors.WriteLine($"The content folder {contentRoot} does not exist.");
+        return false;
+    }
+
+    /// <summary>--check-content: every finding on its own line, or "content ok".</summary>
+    static int CheckContent(string contentRoot, TextWriter output)
+    {
+        var check = ContentValidator.Check(contentRoot);
+        foreach (var finding in check.findings) output.WriteLine(finding.Message);
+        if (!check.ok) return ExitContent;
+        output.WriteLine("content ok");
         return ExitOk;
     }
 

@@ -68,6 +68,7 @@ public sealed class GameWorld : IDisposable
             uiConfig = config.uiConfig,
             preferences = store,
             factories = bareHalls ? s_bareHalls.Value : factories,
+            gameSetting = config.gameSetting,
             noAds = noAds,
         });
     }

@@ -12,14 +12,24 @@ namespace Toyworks.Game.Content;
 /// with their openings, the camera's framing, the sites standing on the floor and the customers' way in and out.
 /// <para>
 /// Each site is placed by kind, id and position; its price and its place in the unlock graph come from the
-/// configuration, so a layout never repeats a number that the balance owns. Reading a layout with the configuration
-/// at hand also checks every id against it, so a typo stops start-up naming the file and the record.
+/// configuration, so a layout never repeats a number that the balance owns. The layout is read by the same strict
+/// reader as the configuration (an unknown field, a wrong type or an out-of-range number stops start-up naming the
+/// file, the record and the field); the content checks then hold every id against the configuration.
+/// </para>
+/// <para>
+/// Every number is bounded where it is read, so that no value reaches the floor mesh, the navigation bake or the
+/// camera that could make them huge or meaningless. The bounds are far outside what a hall needs and are set by
+/// what building one costs: the navigation grid bakes the floor at 0.25-unit cells, so a 120 × 120 hall is already
+/// 480 × 480 cells.
 /// </para>
 /// </summary>
 public sealed class FactoryLayout
 {
     public SceneIndex scene;
     public string name = "";
+
+    /// <summary>The file as shown in messages (<c>content/factories/map1.json</c>).</summary>
+    public string file = "";
 
     /// <summary>Hall size on the floor, in world units: X across, Z deep. The hall is centred on the origin.</summary>
     public float width = 32f;
@@ -54,98 +64,75 @@ public sealed class FactoryLayout
 
     public const string FolderName = "factories";
 
+    /// <summary>Side of a hall (width and depth); below the minimum no site fits beside another.</summary>
+    public const float MinHallSize = 8f, MaxHallSize = 120f;
+    public const float MinWallHeight = 0.5f, MaxWallHeight = 10f;
+    public const float MinWallThickness = 0.1f, MaxWallThickness = 4f;
+    /// <summary>Half the visible height of the view: from a close-up of one site to the whole of the largest hall.</summary>
+    public const float MinCameraSize = 2f, MaxCameraSize = MaxHallSize / 2f;
+    /// <summary>Narrowest door a character (0.35 units round) walks through.</summary>
+    public const float MinOpeningWidth = 1f;
+    /// <summary>Height of any point or block above the floor: nothing stands above the highest wall.</summary>
+    public const float MaxHeight = MaxWallHeight;
+    /// <summary>Smallest side of an obstacle: thinner blocks are lost between the navigation cells.</summary>
+    public const float MinObstacleSize = 0.05f;
+    /// <summary>A site's turn, in degrees, one full turn either way.</summary>
+    public const float MaxRotation = 360f;
+    /// <summary>Entries of the lists: several times what the largest factory holds, and each entry is built.</summary>
+    public const int MaxSites = 64, MaxObstacles = 256, MaxOpenings = 16, MaxQueuePlaces = 32;
+    public const int MaxPadPrice = 1_000_000;
+
     public static string FileName(SceneIndex scene) => "map" + ((int)scene).ToString(CultureInfo.InvariantCulture) + ".json";
 
-    /// <summary>
-    /// Reads and checks the layout of <paramref name="scene"/>; any fault is a <see cref="ConfigException"/> naming the
-    /// file and field. With <paramref name="config"/> every site id must be a configured site and a node of this
-    /// factory's unlock graph.
-    /// </summary>
-    public static FactoryLayout Load(string contentRoot, SceneIndex scene, GameConfig? config = null)
+    /// <summary>Reads and checks the layout of <paramref name="scene"/>; every fault found is in the <see cref="ConfigException"/>.</summary>
+    public static FactoryLayout Load(string contentRoot, SceneIndex scene)
     {
-        string file = Path.Combine(contentRoot, FolderName, FileName(scene));
-        string shown = "content/" + FolderName + "/" + FileName(scene);
-        if (!File.Exists(file)) throw new ConfigException(shown, "", "the factory layout file is missing");
-        JsonDocument doc;
-        try
+        var findings = new List<ConfigException>();
+        var layout = TryLoad(contentRoot, scene, findings);
+        if (layout == null || findings.Count > 0) throw ConfigException.Of(findings);
+        return layout;
+    }
+
+    /// <summary>
+    /// Reads the layout of <paramref name="scene"/>, adding every fault to <paramref name="findings"/>: each record
+    /// (opening, obstacle, site) is checked on its own, so one broken record does not hide the next. Null when the
+    /// layout has a fault.
+    /// </summary>
+    public static FactoryLayout? TryLoad(string contentRoot, SceneIndex scene, List<ConfigException> findings)
+    {
+        string relative = FolderName + "/" + FileName(scene);
+        var layout = new FactoryLayout { scene = scene, file = ContentFile.Shown(contentRoot, relative) };
+        ConfigRecord? root = null;
+        if (!ConfigException.Collect(findings, () => root = ContentFile.Open(Path.Combine(contentRoot, FolderName, FileName(scene)), layout.file)))
+            return null;
+        int before = findings.Count;
+        ConfigException.Collect(findings, () => root!.ExpectFields("name", "width", "depth", "floorColor", "floorStripeColor",
+            "wallColor", "wallHeight", "wallThickness", "cameraSize", "playerSpawn", "openings", "obstacles", "sites",
+            "customers", "testLayout"));
+        // Every position is checked against the hall, so nothing else can be read without it.
+        if (!ConfigException.Collect(findings, () => layout.ReadHall(root!))) return null;
+
+        ConfigException.Collect(findings, () =>
         {
-            doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
+            foreach (var o in root!.Array("openings", required: false, maxCount: MaxOpenings))
+                ConfigException.Collect(findings, () => layout.openings.Add(layout.ReadOpening(o)));
+        });
+        ConfigException.Collect(findings, () =>
         {
-            throw new ConfigException(shown, $"line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}", "malformed JSON", e);
-        }
-        using (doc)
+            foreach (var o in root!.Array("obstacles", required: false, maxCount: MaxObstacles))
+                ConfigException.Collect(findings, () => layout.obstacles.Add(layout.ReadObstacle(o)));
+        });
+        ConfigException.Collect(findings, () =>
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new ConfigException(shown, "", "a layout is a JSON object");
-            var layout = new FactoryLayout { scene = scene };
-            var reader = new Reader(shown);
-            layout.name = reader.String(root, "name", layout.name);
-            layout.width = reader.Positive(root, "width", layout.width);
-            layout.depth = reader.Positive(root, "depth", layout.depth);
-            layout.floorColor = reader.Color(root, "floorColor", layout.floorColor);
-            layout.floorStripeColor = reader.Color(root, "floorStripeColor", layout.floorStripeColor);
-            layout.wallColor = reader.Color(root, "wallColor", layout.wallColor);
-            layout.wallHeight = reader.Positive(root, "wallHeight", layout.wallHeight);
-            layout.wallThickness = reader.Positive(root, "wallThickness", layout.wallThickness);
-            layout.cameraSize = reader.Positive(root, "cameraSize", layout.cameraSize);
-            layout.playerSpawn = reader.Vector(root, "playerSpawn", layout.playerSpawn);
-            if (root.TryGetProperty("openings", out var openings))
-            {
-                if (openings.ValueKind != JsonValueKind.Array) throw new ConfigException(shown, "openings", "expected a list");
-                int i = 0;
-                foreach (var o in openings.EnumerateArray())
-                {
-                    string at = $"openings[{i++}]";
-                    var opening = new WallOpening
-                    {
-                        side = reader.Enum<WallSide>(o, "side", at),
-                        center = reader.Number(o, "center", 0f, at),
-                        width = reader.Positive(o, "width", 3f, at),
-                    };
-                    float sideLength = opening.side is WallSide.North or WallSide.South ? layout.width : layout.depth;
-                    if (MathF.Abs(opening.center) + opening.width / 2f > sideLength / 2f)
-                        throw new ConfigException(shown, at, $"the opening ({opening.center} ± {opening.width / 2f}) runs past the end of the {opening.side} wall");
-                    layout.openings.Add(opening);
-                }
-            }
-            if (root.TryGetProperty("obstacles", out var obstacles))
-            {
-                if (obstacles.ValueKind != JsonValueKind.Array) throw new ConfigException(shown, "obstacles", "expected a list");
-                int i = 0;
-                foreach (var o in obstacles.EnumerateArray())
-                {
-                    string at = $"obstacles[{i++}]";
-                    layout.obstacles.Add(new BoxPlacement
-                    {
-                        center = reader.Vector(o, "center", Vector3.Zero, at),
-                        size = reader.Vector(o, "size", Vector3.One, at),
-                        color = reader.Color(o, "color", "#9aa3b5", at),
-                    });
-                }
-            }
-            if (root.TryGetProperty("testLayout", out var test))
-            {
-                const string at = "testLayout";
-                var t = new TestLayout
-                {
-                    pile = reader.Vector(test, "pile", new Vector3(-6f, 0f, 0f), at),
-                    table = reader.Vector(test, "table", new Vector3(6f, 0f, 0f), at),
-                    pad = reader.Vector(test, "pad", new Vector3(0f, 0f, 5f), at),
-                    padPrice = (int)reader.Positive(test, "padPrice", 150f, at),
-                    door = reader.Vector(test, "door", new Vector3(0f, 0f, 10f), at),
-                    walkerFrom = reader.Vector(test, "walkerFrom", new Vector3(-8f, 0f, 6f), at),
-                    walkerTo = reader.Vector(test, "walkerTo", new Vector3(8f, 0f, 14f), at),
-                };
-                layout.testLayout = t;
-            }
-            if (!layout.Inside(layout.playerSpawn))
-                throw new ConfigException(shown, "playerSpawn", "the player would start outside the hall");
-            if (root.TryGetProperty("sites", out var sites)) ReadSites(layout, reader, shown, sites, config);
-            if (root.TryGetProperty("customers", out var customers)) layout.customers = ReadCustomers(layout, reader, shown, customers);
-            return layout;
-        }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var s in root!.Array("sites", required: false, maxCount: MaxSites))
+                ConfigException.Collect(findings, () => layout.sites.Add(layout.ReadSite(s, seen)));
+        });
+        if (root!.Has("customers"))
+            ConfigException.Collect(findings, () => layout.customers = layout.ReadCustomers(root.Object("customers")));
+        if (root.Has("testLayout"))
+            ConfigException.Collect(findings, () => layout.testLayout = layout.ReadTestLayout(root.Object("testLayout")));
+        return findings.Count == before ? layout : null;
     }
 
     /// <summary>True when <paramref name="point"/> lies on the hall's floor, inside its walls' centre lines.</summary>
@@ -154,77 +141,92 @@ public sealed class FactoryLayout
     /// <summary>The name of this factory's group in the unlock graph.</summary>
     public static string GraphName(SceneIndex scene) => "map" + ((int)scene).ToString(CultureInfo.InvariantCulture);
 
-    static void ReadSites(FactoryLayout layout, Reader reader, string shown, JsonElement sites, GameConfig? config)
+    void ReadHall(ConfigRecord root)
     {
-        if (sites.ValueKind != JsonValueKind.Array) throw new ConfigException(shown, "sites", "expected a list");
-        FactoryAccessibleGroup? graph = null;
-        if (config != null)
-        {
-            string graphName = GraphName(layout.scene);
-            foreach (var group in config.accessibleConfigGroup.factoryAccessibleGroups)
-                if (group.name == graphName) graph = group;
-        }
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        int i = 0;
-        foreach (var s in sites.EnumerateArray())
-        {
-            string index = $"sites[{i++}]";
-            if (s.ValueKind != JsonValueKind.Object) throw new ConfigException(shown, index, "a site is a JSON object");
-            string id = reader.String(s, "id", "", index);
-            if (id.Length == 0) throw new ConfigException(shown, index + ".id", "every site needs the id it is saved and configured under");
-            string at = $"{index} ({id})";
-            if (!seen.Add(id)) throw new ConfigException(shown, at + ".id", $"'{id}' is placed twice");
-            if (config != null) CheckId(layout.scene, shown, at, id, config, graph);
-
-            var site = new SitePlacement
-            {
-                id = id,
-                kind = reader.Enum<SiteKind>(s, "kind", at),
-                position = reader.Vector(s, "position", Vector3.Zero, at),
-                rotation = reader.Number(s, "rotation", 0f, at),
-            };
-            if (!layout.Inside(site.position)) throw new ConfigException(shown, at + ".position", "the site stands outside the hall");
-            if (site.position.Y != 0f) throw new ConfigException(shown, at + ".position", "sites stand on the floor: y must be 0");
-
-            bool hasLine = s.TryGetProperty("line", out _);
-            if (hasLine && site.kind is SiteKind.Stall or SiteKind.Arcade)
-                throw new ConfigException(shown, at + ".line", $"a {site.kind} has no line; a stall says what it sells with 'accepts'");
-            site.line = hasLine ? reader.Enum<ToyLineKind>(s, "line", at) : DefaultLine(site.kind);
-            if (site.line == ToyLineKind.None) throw new ConfigException(shown, at + ".line", "'None' is not a toy line");
-            if (site.kind == SiteKind.Coffee && site.line != ToyLineKind.Lanka)
-                throw new ConfigException(shown, at + ".line", "coffee is for the thirsty Lanka workers: the line must be Lanka");
-            if (site.kind == SiteKind.Carrot && site.line != ToyLineKind.Hopsel)
-                throw new ConfigException(shown, at + ".line", "carrots are for the hungry Hopsel workers: the line must be Hopsel");
-
-            OnlyFor(s, shown, at, "slots", site.kind, SiteKind.Stall);
-            OnlyFor(s, shown, at, "accepts", site.kind, SiteKind.Stall);
-            OnlyFor(s, shown, at, "workers", site.kind, SiteKind.Produce);
-            OnlyFor(s, shown, at, "idlePlaces", site.kind, SiteKind.Arcade);
-
-            site.slots = reader.Integer(s, "slots", 1, at);
-            if (site.slots is not (1 or 4))
-                throw new ConfigException(shown, at + ".slots", $"a stall has 1 customer place (small) or 4 (big), not {site.slots.ToString(CultureInfo.InvariantCulture)}");
-            site.workers = reader.Integer(s, "workers", 1, at);
-            if (site.workers is < 1 or > 4) throw new ConfigException(shown, at + ".workers", "a machine starts with 1 to 4 workers");
-            site.idlePlaces = reader.Integer(s, "idlePlaces", 3, at);
-            if (site.idlePlaces is < 0 or > 6) throw new ConfigException(shown, at + ".idlePlaces", "an arcade has 0 to 6 waiting places");
-            site.accepts = s.TryGetProperty("accepts", out var accepts) ? ReadGoods(shown, at + ".accepts", accepts) : ItemType.GrabboToy | ItemType.GrabboToyBox;
-            layout.sites.Add(site);
-        }
+        var findings = new List<ConfigException>();
+        ConfigException.Collect(findings, () => name = root.String("name", name));
+        ConfigException.Collect(findings, () => width = root.Float("width", width, MinHallSize, MaxHallSize));
+        ConfigException.Collect(findings, () => depth = root.Float("depth", depth, MinHallSize, MaxHallSize));
+        ConfigException.Collect(findings, () => floorColor = Color(root, "floorColor", floorColor));
+        ConfigException.Collect(findings, () => floorStripeColor = Color(root, "floorStripeColor", floorStripeColor));
+        ConfigException.Collect(findings, () => wallColor = Color(root, "wallColor", wallColor));
+        ConfigException.Collect(findings, () => wallHeight = root.Float("wallHeight", wallHeight, MinWallHeight, MaxWallHeight));
+        ConfigException.Collect(findings, () => wallThickness = root.Float("wallThickness", wallThickness, MinWallThickness, MaxWallThickness));
+        ConfigException.Collect(findings, () => cameraSize = root.Float("cameraSize", cameraSize, MinCameraSize, MaxCameraSize));
+        if (findings.Count > 0) throw ConfigException.Of(findings);
+        playerSpawn = FloorPoint(root, "playerSpawn", playerSpawn, "the player would start outside the hall");
     }
 
-    static void CheckId(SceneIndex scene, string shown, string at, string id, GameConfig config, FactoryAccessibleGroup? graph)
+    WallOpening ReadOpening(ConfigRecord r)
     {
-        if (!config.TryGetUniqueID(id, out var uniqueID) || config.siteConfigGroup.GetSiteConfig(uniqueID) == null)
-            throw new ConfigException(shown, at + ".id", $"'{id}' is not a site of content/config/sites.json");
-        if (graph != null)
-            foreach (var node in graph.accessibleConfigs)
-                if (node.uniqueID.id == id) return;
-        foreach (var group in config.accessibleConfigGroup.factoryAccessibleGroups)
-            foreach (var node in group.accessibleConfigs)
-                if (node.uniqueID.id == id)
-                    throw new ConfigException(shown, at + ".id", $"'{id}' belongs to the unlock graph of {group.name}, not of {GraphName(scene)}");
-        throw new ConfigException(shown, at + ".id", $"'{id}' is not a node of the unlock graph of {GraphName(scene)} in content/config/accessible.json");
+        r.ExpectFields("side", "center", "width");
+        var side = r.Enum<WallSide>("side");
+        float sideLength = side is WallSide.North or WallSide.South ? width : depth;
+        var opening = new WallOpening
+        {
+            side = side,
+            center = r.Float("center", 0f, -sideLength / 2f, sideLength / 2f),
+            width = r.Float("width", 3f, MinOpeningWidth, sideLength),
+        };
+        if (MathF.Abs(opening.center) + opening.width / 2f > sideLength / 2f)
+            throw r.Error("", $"the opening ({ConfigRecord.Text(opening.center)} ± {ConfigRecord.Text(opening.width / 2f)}) runs past the end of the {side} wall");
+        return opening;
+    }
+
+    BoxPlacement ReadObstacle(ConfigRecord r)
+    {
+        r.ExpectFields("center", "size", "color");
+        var box = new BoxPlacement
+        {
+            center = FloorPoint(r, "center", Vector3.Zero, "the block stands outside the hall"),
+            color = Color(r, "color", "#9aa3b5"),
+        };
+        if (r.Has("size")) box.size = Size(r, "size");
+        return box;
+    }
+
+    SitePlacement ReadSite(ConfigRecord element, HashSet<string> seen)
+    {
+        if (element.Element.ValueKind != JsonValueKind.Object) throw element.Error("", "a site is a JSON object");
+        string id = element.String("id");
+        if (id.Length == 0 || id.Trim() != id)
+            throw element.Error("id", "every site needs the id it is saved and configured under");
+        var r = element.Named(id);
+        r.ExpectFields("kind", "id", "position", "rotation", "line", "slots", "accepts", "workers", "idlePlaces");
+        if (!seen.Add(id)) throw r.Error("id", $"'{id}' is placed twice");
+
+        var site = new SitePlacement
+        {
+            id = id,
+            location = r.Path,
+            kind = r.Enum<SiteKind>("kind"),
+            position = FloorPoint(r, "position", Vector3.Zero, "the site stands outside the hall"),
+            rotation = r.Float("rotation", 0f, -MaxRotation, MaxRotation),
+        };
+        if (site.position.Y != 0f) throw r.Error("position", "sites stand on the floor: y must be 0");
+
+        bool hasLine = r.Has("line");
+        if (hasLine && site.kind is SiteKind.Stall or SiteKind.Arcade)
+            throw r.Error("line", $"a {site.kind} has no line; a stall says what it sells with 'accepts'");
+        site.line = hasLine ? r.Enum<ToyLineKind>("line") : DefaultLine(site.kind);
+        if (site.line == ToyLineKind.None) throw r.Error("line", "'None' is not a toy line");
+        if (site.kind == SiteKind.Coffee && site.line != ToyLineKind.Lanka)
+            throw r.Error("line", "coffee is for the thirsty Lanka workers: the line must be Lanka");
+        if (site.kind == SiteKind.Carrot && site.line != ToyLineKind.Hopsel)
+            throw r.Error("line", "carrots are for the hungry Hopsel workers: the line must be Hopsel");
+
+        OnlyFor(r, "slots", site.kind, SiteKind.Stall);
+        OnlyFor(r, "accepts", site.kind, SiteKind.Stall);
+        OnlyFor(r, "workers", site.kind, SiteKind.Produce);
+        OnlyFor(r, "idlePlaces", site.kind, SiteKind.Arcade);
+
+        site.slots = r.Int("slots", 1);
+        if (site.slots is not (1 or 4))
+            throw r.Error("slots", $"a stall has 1 customer place (small) or 4 (big), not {ConfigRecord.Text(site.slots)}");
+        site.workers = r.Int("workers", 1, 1, 4);
+        site.idlePlaces = r.Int("idlePlaces", 3, 0, 6);
+        if (r.Has("accepts")) site.accepts = ReadGoods(r);
+        return site;
     }
 
     static ToyLineKind DefaultLine(SiteKind kind) => kind switch
@@ -235,125 +237,113 @@ public sealed class FactoryLayout
     };
 
     /// <summary>A kind option written on a site of another kind is a mistake in the file, not something to ignore.</summary>
-    static void OnlyFor(JsonElement site, string shown, string at, string field, SiteKind kind, SiteKind owner)
+    static void OnlyFor(ConfigRecord site, string field, SiteKind kind, SiteKind owner)
     {
-        if (kind != owner && site.TryGetProperty(field, out _))
-            throw new ConfigException(shown, at + "." + field, $"only a {owner} site takes '{field}'");
+        if (kind != owner && site.Has(field)) throw site.Error(field, $"only a {owner} site takes '{field}'");
     }
 
-    const ItemType Goods = ItemType.GrabboToy | ItemType.GrabboToyBox | ItemType.LankaToy | ItemType.LankaToyBox | ItemType.HopselToy | ItemType.HopselToyBox;
+    /// <summary>What a stall may sell: the loose and the boxed toys.</summary>
+    public const ItemType Goods = ItemType.GrabboToy | ItemType.GrabboToyBox | ItemType.LankaToy | ItemType.LankaToyBox | ItemType.HopselToy | ItemType.HopselToyBox;
 
-    static ItemType ReadGoods(string shown, string at, JsonElement list)
+    static ItemType ReadGoods(ConfigRecord r)
     {
-        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
-            throw new ConfigException(shown, at, "expected a list of item kinds, such as [\"GrabboToy\", \"GrabboToyBox\"]");
+        var list = r.Values("accepts", maxCount: 6);
+        if (list.Count == 0) throw r.Error("accepts", "expected a list of item kinds, such as [\"GrabboToy\", \"GrabboToyBox\"]");
         ItemType goods = ItemType.None;
-        int i = 0;
-        foreach (var e in list.EnumerateArray())
+        foreach (var (value, location) in list)
         {
-            string where = $"{at}[{i++}]";
-            string name = e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new ConfigException(shown, where, "expected the name of an item kind");
-            if (!System.Enum.TryParse<ItemType>(name, false, out var kind) || !System.Enum.IsDefined(kind) || (kind & Goods) == 0)
-                throw new ConfigException(shown, where, $"'{name}' is not a toy or a boxed toy that a stall could sell");
-            goods |= kind;
+            string text = r.AsString(value, location);
+            var kind = ConfigRecord.ParseEnum<ItemType>(text);
+            if (kind is not ItemType single || !System.Enum.IsDefined(single) || (single & Goods) == 0)
+                throw new ConfigException(r.File, location, $"'{text}' is not a toy or a boxed toy that a stall could sell");
+            goods |= single;
         }
         return goods;
     }
 
-    static CustomerLayout ReadCustomers(FactoryLayout layout, Reader reader, string shown, JsonElement e)
+    CustomerLayout ReadCustomers(ConfigRecord r)
     {
-        const string at = "customers";
-        if (e.ValueKind != JsonValueKind.Object) throw new ConfigException(shown, at, "expected an object with spawn, exit and queue");
+        if (r.Element.ValueKind != JsonValueKind.Object) throw r.Error("", "expected an object with spawn, exit and queue");
+        r.ExpectFields("spawn", "exit", "queue");
+        if (!r.Has("spawn")) throw r.Error("spawn", "where customers come in is required");
+        if (!r.Has("exit")) throw r.Error("exit", "where customers leave is required");
         var customers = new CustomerLayout
         {
-            spawn = reader.Vector(e, "spawn", Vector3.Zero, at),
-            exit = reader.Vector(e, "exit", Vector3.Zero, at),
+            spawn = FloorPoint(r, "spawn", Vector3.Zero, "customers would appear outside the hall"),
+            exit = FloorPoint(r, "exit", Vector3.Zero, "customers would leave to a point outside the hall"),
         };
-        if (!e.TryGetProperty("spawn", out _)) throw new ConfigException(shown, at + ".spawn", "where customers come in is required");
-        if (!e.TryGetProperty("exit", out _)) throw new ConfigException(shown, at + ".exit", "where customers leave is required");
-        if (!layout.Inside(customers.spawn)) throw new ConfigException(shown, at + ".spawn", "customers would appear outside the hall");
-        if (!layout.Inside(customers.exit)) throw new ConfigException(shown, at + ".exit", "customers would leave to a point outside the hall");
-        if (!e.TryGetProperty("queue", out var queue) || queue.ValueKind != JsonValueKind.Array || queue.GetArrayLength() == 0)
-            throw new ConfigException(shown, at + ".queue", "expected a list of the line's places, head first");
-        int i = 0;
-        foreach (var p in queue.EnumerateArray())
+        var queue = r.Has("queue") ? r.Values("queue", maxCount: MaxQueuePlaces) : new();
+        if (queue.Count == 0) throw r.Error("queue", "expected a list of the line's places, head first");
+        foreach (var (value, location) in queue)
         {
-            string where = $"{at}.queue[{i++}]";
-            var place = reader.Point(p, where);
-            if (!layout.Inside(place)) throw new ConfigException(shown, where, "the place lies outside the hall");
+            var place = Point(r, value, location);
+            if (!Inside(place)) throw new ConfigException(r.File, location, "the place lies outside the hall");
             customers.queue.Add(place);
         }
         return customers;
     }
 
-    sealed class Reader
+    TestLayout ReadTestLayout(ConfigRecord r)
     {
-        readonly string _file;
-
-        public Reader(string file) => _file = file;
-
-        static string Where(string at, string field) => at.Length == 0 ? field : at + "." + field;
-
-        public string String(JsonElement obj, string field, string fallback, string at = "")
+        r.ExpectFields("pile", "table", "pad", "padPrice", "door", "walkerFrom", "walkerTo");
+        const string outside = "the trial corner would stand outside the hall";
+        return new TestLayout
         {
-            if (!obj.TryGetProperty(field, out var v)) return fallback;
-            return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ConfigException(_file, Where(at, field), "expected a text");
-        }
+            pile = FloorPoint(r, "pile", new Vector3(-6f, 0f, 0f), outside),
+            table = FloorPoint(r, "table", new Vector3(6f, 0f, 0f), outside),
+            pad = FloorPoint(r, "pad", new Vector3(0f, 0f, 5f), outside),
+            padPrice = r.Int("padPrice", 150, 1, MaxPadPrice),
+            door = FloorPoint(r, "door", new Vector3(0f, 0f, 10f), outside),
+            walkerFrom = FloorPoint(r, "walkerFrom", new Vector3(-8f, 0f, 6f), outside),
+            walkerTo = FloorPoint(r, "walkerTo", new Vector3(8f, 0f, 14f), outside),
+        };
+    }
 
-        public float Number(JsonElement obj, string field, float fallback, string at = "")
-        {
-            if (!obj.TryGetProperty(field, out var v)) return fallback;
-            return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new ConfigException(_file, Where(at, field), "expected a number");
-        }
+    static string Color(ConfigRecord r, string field, string fallback)
+    {
+        string s = r.String(field, fallback);
+        bool ok = s.Length is 7 or 9 && s[0] == '#';
+        for (int i = 1; ok && i < s.Length; i++) ok = Uri.IsHexDigit(s[i]);
+        return ok ? s : throw r.Error(field, $"'{s}' is not a colour like #RRGGBB");
+    }
 
-        public int Integer(JsonElement obj, string field, int fallback, string at = "")
-        {
-            if (!obj.TryGetProperty(field, out var v)) return fallback;
-            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : throw new ConfigException(_file, Where(at, field), "expected a whole number");
-        }
+    /// <summary>A point of the hall's floor plan: read like any point, then held inside the hall.</summary>
+    Vector3 FloorPoint(ConfigRecord r, string field, Vector3 fallback, string outside)
+    {
+        bool written = r.Has(field);
+        var point = written ? Point(r, field) : fallback;
+        // A default can fall outside a small hall too; the message then says that the field is needed.
+        return Inside(point) ? point : throw r.Error(field, written ? outside : outside + " where it is left out");
+    }
 
-        public float Positive(JsonElement obj, string field, float fallback, string at = "")
-        {
-            float n = Number(obj, field, fallback, at);
-            return n > 0f ? n : throw new ConfigException(_file, Where(at, field), $"must be above 0, not {n.ToString(CultureInfo.InvariantCulture)}");
-        }
+    /// <summary>The point in <paramref name="field"/>, which the caller knows is there.</summary>
+    static Vector3 Point(ConfigRecord r, string field) => Point(r, r.Element.GetProperty(field), ConfigRecord.Join(r.Path, field));
 
-        public string Color(JsonElement obj, string field, string fallback, string at = "")
-        {
-            string s = String(obj, field, fallback, at);
-            bool ok = s.Length is 7 or 9 && s[0] == '#';
-            for (int i = 1; ok && i < s.Length; i++) ok = Uri.IsHexDigit(s[i]);
-            return ok ? s : throw new ConfigException(_file, Where(at, field), $"'{s}' is not a colour like #RRGGBB");
-        }
+    /// <summary>The extent of a block, [x, y, z]: from a thin board up to the largest hall across and the highest wall up.</summary>
+    static Vector3 Size(ConfigRecord r, string field)
+    {
+        var v = r.Element.GetProperty(field);
+        string location = ConfigRecord.Join(r.Path, field);
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw ThreeNumbers(r, location);
+        float x = r.AsFloat(v[0], location + "[0]", MinObstacleSize, MaxHallSize);
+        float y = r.AsFloat(v[1], location + "[1]", MinObstacleSize, MaxHeight);
+        float z = r.AsFloat(v[2], location + "[2]", MinObstacleSize, MaxHallSize);
+        return new Vector3(x, y, z);
+    }
 
-        public Vector3 Vector(JsonElement obj, string field, Vector3 fallback, string at = "")
-        {
-            if (!obj.TryGetProperty(field, out var v)) return fallback;
-            return Point(v, Where(at, field));
-        }
+    static ConfigException ThreeNumbers(ConfigRecord r, string location) => new(r.File, location, "expected three numbers [x, y, z]");
 
-        /// <summary>A point written as [x, y, z]; <paramref name="where"/> names it in a fault.</summary>
-        public Vector3 Point(JsonElement v, string where)
-        {
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
-                throw new ConfigException(_file, where, "expected three numbers [x, y, z]");
-            var n = new float[3];
-            int i = 0;
-            foreach (var e in v.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.Number) throw new ConfigException(_file, $"{where}[{i}]", "expected a number");
-                n[i++] = e.GetSingle();
-            }
-            return new Vector3(n[0], n[1], n[2]);
-        }
-
-        public T Enum<T>(JsonElement obj, string field, string at) where T : struct, System.Enum
-        {
-            string s = String(obj, field, "", at);
-            return System.Enum.TryParse<T>(s, false, out var value) && System.Enum.IsDefined(value)
-                ? value
-                : throw new ConfigException(_file, Where(at, field), $"'{s}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
-        }
+    /// <summary>
+    /// A point written as [x, y, z]: across and deep within the largest hall, from the floor up to the highest wall.
+    /// </summary>
+    static Vector3 Point(ConfigRecord r, JsonElement v, string location)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw ThreeNumbers(r, location);
+        const float across = MaxHallSize / 2f;
+        float x = r.AsFloat(v[0], location + "[0]", -across, across);
+        float y = r.AsFloat(v[1], location + "[1]", 0f, MaxHeight);
+        float z = r.AsFloat(v[2], location + "[2]", -across, across);
+        return new Vector3(x, y, z);
     }
 }
 
@@ -386,6 +376,8 @@ public sealed class SitePlacement
     public SiteKind kind;
     /// <summary>The id the site is configured (price) and saved under, and its node in the unlock graph.</summary>
     public string id = "";
+    /// <summary>Where the site is written in its layout (<c>sites[3] (map1_stall_small_1)</c>), for content findings.</summary>
+    public string location = "";
     /// <summary>The site's foot point on the floor.</summary>
     public Vector3 position;
     /// <summary>Turn about the vertical axis, in degrees: 90 turns the site's front from +Z to +X.</summary>

@@ -20,14 +20,15 @@ public sealed class GameStartOptions
     /// <summary>Development switch: no advertisements.</summary>
     public bool noAds;
 
-    /// <summary>Reads and checks every piece of content the game needs; a fault throws <see cref="ConfigException"/>.</summary>
+    /// <summary>
+    /// Reads and checks every piece of content the game needs (<see cref="ContentValidator"/>); any finding throws
+    /// one <see cref="ConfigException"/> that lists them all.
+    /// </summary>
     public static (LoadedConfig config, Dictionary<SceneIndex, FactoryLayout> factories) LoadContent(string contentRoot)
     {
-        var config = ConfigLoader.LoadAll(Path.Combine(contentRoot, ContentPaths.ConfigFolder));
-        var factories = new Dictionary<SceneIndex, FactoryLayout>();
-        foreach (var scene in Core.Save.GameplayData.Factories)
-            factories[scene] = FactoryLayout.Load(contentRoot, scene, config.gameCfg);
-        return (config, factories);
+        var check = ContentValidator.Check(contentRoot);
+        if (!check.ok) throw ConfigException.Of(check.findings);
+        return (check.config!, check.factories);
     }
 }
 

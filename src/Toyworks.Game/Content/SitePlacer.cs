@@ -55,7 +55,7 @@ public static class SitePlacer
 
     static Site Build(Transform parent, SitePlacement p, GameConfig config)
     {
-        // The layout was checked against this configuration when it was read, so the id and its price exist.
+        // The content checks at start-up held the layout against this configuration, so the id and its price exist.
         var id = config.GetUniqueID(p.id);
         int price = config.siteConfigGroup.GetSiteConfig(id)?.initUnlockPrice ?? 0;
         bool forSale = price > 0;

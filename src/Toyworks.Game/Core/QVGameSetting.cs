@@ -6,7 +6,7 @@ public enum ScreenOrientation
     Landscape,
 }
 
-/// <summary>Identity, version and ad-unit settings of the game. Loaded from content/config/gameSetting.json when present.</summary>
+/// <summary>Identity, version and ad-unit settings of the game, read from content/config/gameSetting.json.</summary>
 public sealed class QVGameSetting
 {
     public string gameName = "Prototype";

@@ -67,6 +67,7 @@ internal sealed class ConfigFixture : IDisposable
               "idleIncomeMultiplier": 0.05, "maxIdleIncomeOfflineTime": 7200 }
             """,
         ["ui.json"] = """{ "panelInstances": ["PlayScreen"] }""",
+        ["gameSetting.json"] = """{ "gameName": "Toyworks", "gameVersion": "2.3", "bundleVersion": 4, "analyticsEventPrefix": "tw" }""",
     };
 
     private readonly string _root;

@@ -87,6 +87,17 @@ public class ConfigLookupTests
     }
 
     [Fact]
+    public void The_parameterless_draws_come_from_the_running_worlds_seeded_generator()
+    {
+        var sameSeed = new Random(4711);
+        _ = new World(new WorldOptions { randomSeed = 4711, logSink = new MemoryLogSink() });
+
+        Assert.Equal(new MinMaxFloat(0, 100).GetRandom(sameSeed), new MinMaxFloat(0, 100).GetRandom());
+        Assert.Equal(new MinMaxInt(0, 1000).GetRandom(sameSeed), new MinMaxInt(0, 1000).GetRandom());
+        Assert.Equal(new RandomValue(5, 9).GetValue(sameSeed), new RandomValue(5, 9).GetValue());
+    }
+
+    [Fact]
     public void An_item_kind_without_a_record_has_no_model_no_icon_and_sells_for_nothing()
     {
         var items = new ItemConfigGroup();

@@ -1,3 +1,4 @@
+using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
 using Toyworks.Game.Items;
 
@@ -101,6 +102,21 @@ public class ConfigValidationTests
             null,
             "content/config/vip.json: missing required file"
         },
+        {
+            "gameSetting.json",
+            """{ "gameVersion": "1.0", "bundleVersion": -1 }""",
+            "content/config/gameSetting.json: bundleVersion: must be from 0 to 2147483647, got -1"
+        },
+        {
+            "gameSetting.json",
+            """{ "analyticsEventPrefix": "qv proto" }""",
+            "content/config/gameSetting.json: analyticsEventPrefix: 'qv proto' may hold only letters, digits and '_'"
+        },
+        {
+            "gameSetting.json",
+            """{ "orientation": "Sideways" }""",
+            "content/config/gameSetting.json: orientation: unknown ScreenOrientation 'Sideways'"
+        },
     };
 
     [Theory]
@@ -123,6 +139,17 @@ public class ConfigValidationTests
         var config = fixture.Load();
 
         Assert.Equal(5, config.itemConfigGroup.GetItemPrice(ItemType.GrabboToy));
+    }
+
+    [Fact]
+    public void The_project_settings_are_read_with_their_defaults_where_left_out()
+    {
+        using var fixture = new ConfigFixture();
+
+        var setting = ConfigLoader.LoadAll(fixture.ConfigDir).gameSetting;
+
+        Assert.Equal(("Toyworks", "2.3", 4, "tw"), (setting.gameName, setting.gameVersion, setting.bundleVersion, setting.analyticsEventPrefix));
+        Assert.Equal(("com.quenvar.prototype", 0, ScreenOrientation.Portrait), (setting.packageName, setting.buildVersion, setting.orientation));
     }
 
     [Fact]

@@ -21,31 +21,34 @@ public class FactoryLayoutTests
     public static TheoryData<string, string, string> Broken => new()
     {
         { "{\"width\": ", "line", "malformed JSON" },
-        { "{\"width\": -3}", "width", "must be above 0" },
+        { "{\"width\": -3}", "width", "must be from 8 to 120, got -3" },
         { "{\"wallColor\": \"red\"}", "wallColor", "not a colour" },
         { "{\"playerSpawn\": [1, 2]}", "playerSpawn", "three numbers" },
-        { "{\"playerSpawn\": [100, 0, 0]}", "playerSpawn", "outside the hall" },
-        { "{\"openings\": [{\"side\": \"Up\"}]}", "openings[0].side", "'Up' is not one of" },
+        { "{\"playerSpawn\": [30, 0, 0]}", "playerSpawn", "outside the hall" },
+        { "{\"depth\": 10}", "playerSpawn", "the player would start outside the hall where it is left out" },
+        { "{\"openings\": [{\"side\": \"Up\"}]}", "openings[0]: side", "unknown WallSide 'Up'" },
         { "{\"width\": 10, \"openings\": [{\"side\": \"North\", \"center\": 4, \"width\": 3}]}", "openings[0]", "runs past the end" },
+        { "{\"testLayout\": {\"padPrice\": 1e39}}", "testLayout: padPrice", "expected a whole number, got 1e39" },
     };
 
     [Theory]
     [MemberData(nameof(Broken))]
     public void A_broken_layout_is_refused_naming_the_file_and_the_field(string text, string field, string problem)
     {
-        string root = Path.Combine(Path.GetTempPath(), "toyworks-layout-" + Guid.NewGuid().ToString("N"));
+        string parent = Path.Combine(Path.GetTempPath(), "toyworks-layout-" + Guid.NewGuid().ToString("N"));
+        string root = Path.Combine(parent, ContentPaths.ContentFolder);
         Directory.CreateDirectory(Path.Combine(root, FactoryLayout.FolderName));
         try
         {
             File.WriteAllText(Path.Combine(root, FactoryLayout.FolderName, "map2.json"), text);
             var e = Assert.Throws<ConfigException>(() => FactoryLayout.Load(root, SceneIndex.Map2));
-            Assert.StartsWith("content/factories/map2.json: ", e.Message);
-            Assert.Contains(field, e.Message);
-            Assert.Contains(problem, e.Message);
+            Assert.Equal("content/factories/map2.json", e.File);
+            Assert.StartsWith(field, e.Location);
+            Assert.Contains(problem, e.Problem);
         }
         finally
         {
-            Directory.Delete(root, true);
+            Directory.Delete(parent, true);
         }
     }
 }

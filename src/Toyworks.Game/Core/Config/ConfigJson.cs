@@ -1,12 +1,158 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Toyworks.Game.Core.Config;
 
 /// <summary>
-/// One JSON object of a configuration file, with the place it came from so that every complaint about it can
-/// name the file, the record and the field. Reading is strict: an unknown or repeated field is a typo that would
-/// otherwise leave a value silently at its default.
+/// Opens one content file (a configuration file or a factory layout) for the strict reader. Everything that is wrong
+/// with the file as a whole is refused here, before any record is read, so that the readers can trust the document:
+/// a file that cannot be read or is too big, text that is not UTF-8, malformed JSON, a field written twice in one
+/// object, and a text (or field name) holding half of a UTF-16 surrogate pair.
+/// </summary>
+internal static class ContentFile
+{
+    /// <summary>The biggest content file is a few kilobytes; anything this large is not one, and is not read into memory.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>
+    /// How a file is named in messages: its path below the content folder's parent, as it reads in the repository
+    /// (<c>content/config/player.json</c>), wherever the folder was copied to.
+    /// </summary>
+    public static string Shown(string contentRoot, string relativePath)
+    {
+        string trimmed = Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        string name = Path.GetFileName(trimmed);
+        return (name.Length > 0 ? name + "/" : "") + relativePath.Replace('\\', '/');
+    }
+
+    /// <summary>The root object of the file at <paramref name="path"/>, shown in messages as <paramref name="shown"/>.</summary>
+    /// <exception cref="ConfigException">The file is missing, unreadable, or not a well-formed JSON object.</exception>
+    public static ConfigRecord Open(string path, string shown)
+    {
+        if (Directory.Exists(path)) throw new ConfigException(shown, "", "cannot be read (it is a folder)");
+        if (!File.Exists(path)) throw new ConfigException(shown, "", "missing required file");
+        byte[] bytes;
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+                throw new ConfigException(shown, "", $"{length} bytes is more than a content file may hold ({MaxFileBytes} bytes)");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ConfigException(shown, "", $"cannot be read ({e.Message})", e);
+        }
+
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+        if (!Utf8.IsValid(text.Span)) throw NotUtf8(shown, text.Span);
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is long line ? $"line {line + 1}, position {e.BytePositionInLine + 1}" : "";
+            throw new ConfigException(shown, where, "malformed JSON", e);
+        }
+        using (document)
+        {
+            var root = document.RootElement.Clone();
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new ConfigException(shown, "", $"expected an object at the top, got {ConfigRecord.Describe(root)}");
+            var findings = new List<ConfigException>();
+            CheckTree(shown, root, "", findings);
+            if (findings.Count > 0) throw ConfigException.Of(findings);
+            return new ConfigRecord(shown, root, "", "");
+        }
+    }
+
+    private static ConfigException NotUtf8(string shown, ReadOnlySpan<byte> text)
+    {
+        int offset = 0;
+        while (offset < text.Length && Rune.DecodeFromUtf8(text[offset..], out _, out int used) == System.Buffers.OperationStatus.Done)
+            offset += used;
+        int line = 1, lineStart = 0;
+        for (int i = 0; i < offset; i++)
+        {
+            if (text[i] != (byte)'\n') continue;
+            line++;
+            lineStart = i + 1;
+        }
+        string bad = offset < text.Length ? $"byte 0x{text[offset]:X2}" : "a cut-off character";
+        return new ConfigException(shown, $"line {line}, position {offset - lineStart + 1}", $"not UTF-8 text: {bad}");
+    }
+
+    /// <summary>
+    /// Walks the whole document once. A repeated field would let the second value win silently; a text with a lone
+    /// surrogate cannot be turned into a string at all, and would otherwise throw from deep inside a reader.
+    /// </summary>
+    private static void CheckTree(string shown, JsonElement element, string location, List<ConfigException> findings)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+            {
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                int index = 0;
+                foreach (var property in element.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        findings.Add(new ConfigException(shown, ConfigRecord.Join(location, $"field {index}"),
+                            "invalid text in the field name (a lone UTF-16 surrogate escape)"));
+                        name = "";
+                    }
+                    index++;
+                    if (name.Length > 0 && !seen.Add(name))
+                        findings.Add(new ConfigException(shown, ConfigRecord.Join(location, name), "duplicate field"));
+                    CheckTree(shown, property.Value, ConfigRecord.Join(location, name.Length > 0 ? name : $"field {index - 1}"), findings);
+                }
+                break;
+            }
+            case JsonValueKind.Array:
+            {
+                int i = 0;
+                foreach (var item in element.EnumerateArray())
+                    CheckTree(shown, item, $"{location}[{i++}]", findings);
+                break;
+            }
+            case JsonValueKind.String:
+                try
+                {
+                    element.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    findings.Add(new ConfigException(shown, location,
+                        $"invalid text {element.GetRawText()} (a lone UTF-16 surrogate escape)"));
+                }
+                break;
+        }
+    }
+}
+
+/// <summary>
+/// One JSON object of a content file, with the place it came from so that every complaint about it can name the
+/// file, the record and the field. This is the one reader of all content (configuration and factory layouts), and
+/// it is strict: an unknown field is a typo that would otherwise leave a value silently at its default, a value of
+/// the wrong type or out of its range is refused with the value shown, and a missing required field is named.
 /// </summary>
 internal sealed class ConfigRecord
 {
@@ -34,19 +180,19 @@ internal sealed class ConfigRecord
     public ConfigRecord Named(string label, string? childPrefix = null) =>
         new(File, Element, $"{Path} ({label})", childPrefix ?? ChildPrefix);
 
-    /// <summary>Checks that the record is an object whose fields are all among <paramref name="known"/>, each once.</summary>
+    /// <summary>
+    /// Checks that the record is an object whose fields are all among <paramref name="known"/>; every unknown one is
+    /// named. (A field written twice never gets this far: <see cref="ContentFile"/> refuses it.)
+    /// </summary>
     public void ExpectFields(params string[] known)
     {
         if (Element.ValueKind != JsonValueKind.Object)
             throw Error("", $"expected an object, got {Describe(Element)}");
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        List<ConfigException>? unknown = null;
         foreach (var property in Element.EnumerateObject())
-        {
             if (System.Array.IndexOf(known, property.Name) < 0)
-                throw Error(property.Name, "unknown field");
-            if (!seen.Add(property.Name))
-                throw Error(property.Name, "duplicate field");
-        }
+                (unknown ??= new()).Add(Error(property.Name, "unknown field"));
+        if (unknown != null) throw ConfigException.Of(unknown);
     }
 
     public bool Has(string field) => TryGet(field, out _);
@@ -67,9 +213,17 @@ internal sealed class ConfigRecord
 
     public int Int(string field, int fallback) => Has(field) ? Int(field) : fallback;
 
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public int Int(string field, int fallback, int min, int max) =>
+        Has(field) ? AsInt(Required(field), Join(Path, field), min, max) : fallback;
+
     public float Float(string field) => AsFloat(Required(field), Join(Path, field));
 
     public float Float(string field, float fallback) => Has(field) ? Float(field) : fallback;
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public float Float(string field, float fallback, float min, float max) =>
+        Has(field) ? AsFloat(Required(field), Join(Path, field), min, max) : fallback;
 
     public bool Bool(string field, bool fallback)
     {
@@ -98,7 +252,7 @@ internal sealed class ConfigRecord
     public ConfigRecord Object(string field) => new(File, Required(field), Join(Path, field), ChildPrefix);
 
     /// <summary>The elements of an array field, each with its place as <c>prefix field[i]</c>.</summary>
-    public List<ConfigRecord> Array(string field, bool required = true)
+    public List<ConfigRecord> Array(string field, bool required = true, int maxCount = int.MaxValue)
     {
         var list = new List<ConfigRecord>();
         if (!TryGet(field, out var value))
@@ -106,8 +260,7 @@ internal sealed class ConfigRecord
             if (required) throw Error(field, "missing field");
             return list;
         }
-        if (value.ValueKind != JsonValueKind.Array)
-            throw Error(field, $"expected a list, got {Describe(value)}");
+        CheckList(field, value, maxCount);
         int i = 0;
         foreach (var element in value.EnumerateArray())
         {
@@ -118,7 +271,7 @@ internal sealed class ConfigRecord
     }
 
     /// <summary>An element of a list of plain values, where the place of the value is a field of its owner.</summary>
-    public List<(JsonElement value, string location)> Values(string field, bool required = true)
+    public List<(JsonElement value, string location)> Values(string field, bool required = true, int maxCount = int.MaxValue)
     {
         var list = new List<(JsonElement, string)>();
         if (!TryGet(field, out var value))
@@ -126,8 +279,7 @@ internal sealed class ConfigRecord
             if (required) throw Error(field, "missing field");
             return list;
         }
-        if (value.ValueKind != JsonValueKind.Array)
-            throw Error(field, $"expected a list, got {Describe(value)}");
+        CheckList(field, value, maxCount);
         int i = 0;
         foreach (var element in value.EnumerateArray())
         {
@@ -137,18 +289,43 @@ internal sealed class ConfigRecord
         return list;
     }
 
+    private void CheckList(string field, JsonElement value, int maxCount)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+            throw Error(field, $"expected a list, got {Describe(value)}");
+        int count = value.GetArrayLength();
+        if (count > maxCount)
+            throw Error(field, $"{count} entries is more than the {maxCount} a list here may hold");
+    }
+
     public int AsInt(JsonElement value, string location)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int result)) return result;
         throw new ConfigException(File, location, $"expected a whole number, got {Describe(value)}");
     }
 
+    public int AsInt(JsonElement value, string location, int min, int max)
+    {
+        int result = AsInt(value, location);
+        if (result >= min && result <= max) return result;
+        throw new ConfigException(File, location, $"must be from {Text(min)} to {Text(max)}, got {Text(result)}");
+    }
+
     public float AsFloat(JsonElement value, string location)
     {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double result)
-            && double.IsFinite(result) && Math.Abs(result) <= float.MaxValue)
+        if (value.ValueKind != JsonValueKind.Number)
+            throw new ConfigException(File, location, $"expected a number, got {Describe(value)}");
+        // A number too big for a float would be read as infinity and fail much later, far from the file.
+        if (value.TryGetDouble(out double result) && double.IsFinite(result) && Math.Abs(result) <= float.MaxValue)
             return (float)result;
-        throw new ConfigException(File, location, $"expected a number, got {Describe(value)}");
+        throw new ConfigException(File, location, $"the number {value.GetRawText()} is out of range");
+    }
+
+    public float AsFloat(JsonElement value, string location, float min, float max)
+    {
+        float result = AsFloat(value, location);
+        if (result >= min && result <= max) return result;
+        throw new ConfigException(File, location, $"must be from {Text(min)} to {Text(max)}, got {value.GetRawText()}");
     }
 
     public string AsString(JsonElement value, string location)
@@ -183,10 +360,14 @@ internal sealed class ConfigRecord
         return (T)System.Enum.ToObject(typeof(T), bits);
     }
 
+    public static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A value as written in the file (texts with their escapes, so a message stays on one line).</summary>
     public static string Describe(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => $"\"{value.GetString()}\"",
-        JsonValueKind.Number => value.GetRawText(),
+        JsonValueKind.String or JsonValueKind.Number => value.GetRawText(),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         JsonValueKind.Null => "null",

@@ -12,11 +12,17 @@ public sealed class LoadedConfig
 {
     public readonly GameConfig gameCfg;
     public readonly UiConfig uiConfig;
+    /// <summary>The project settings (names, versions, ad-unit ids) that the game manager holds.</summary>
+    public readonly QVGameSetting gameSetting;
+    /// <summary>Where each record came from, for the checks that run after loading.</summary>
+    public readonly ConfigSources sources;
 
-    public LoadedConfig(GameConfig gameCfg, UiConfig uiConfig)
+    public LoadedConfig(GameConfig gameCfg, UiConfig uiConfig, QVGameSetting? gameSetting = null, ConfigSources? sources = null)
     {
         this.gameCfg = gameCfg;
         this.uiConfig = uiConfig;
+        this.gameSetting = gameSetting ?? new QVGameSetting();
+        this.sources = sources ?? new ConfigSources();
     }
 }
 
@@ -43,15 +49,17 @@ public static class ConfigLoader
     public const string BuffsFile = "buffs.json";
     public const string ExtraIncomeFile = "extraIncome.json";
     public const string UiFile = "ui.json";
+    public const string GameSettingFile = "gameSetting.json";
 
     public static readonly IReadOnlyList<string> RequiredFiles = new[]
     {
         GameFile, ItemsFile, PlayerFile, StaffFile, SitesFile, AccessibleFile, SkinsFile, PetsFile, FactoriesFile,
-        FoodFile, ProduceFile, VipFile, PackingFile, BuffsFile, ExtraIncomeFile, UiFile,
+        FoodFile, ProduceFile, VipFile, PackingFile, BuffsFile, ExtraIncomeFile, UiFile, GameSettingFile,
     };
 
     /// <summary>Loads and initialises the configuration in <paramref name="configDir"/>.</summary>
-    /// <exception cref="ConfigException">A file is missing, malformed or inconsistent.</exception>
+    /// <exception cref="ConfigException">A file is missing, malformed or inconsistent; one exception gathers the
+    /// first fault of every broken file.</exception>
     public static GameConfig Load(string configDir) => LoadAll(configDir).gameCfg;
 
     /// <summary>
@@ -62,7 +70,7 @@ public static class ConfigLoader
     {
         var reader = new Reader(configDir);
         var gameCfg = reader.Read();
-        return new LoadedConfig(gameCfg, reader.UiConfig);
+        return new LoadedConfig(gameCfg, reader.UiConfig, reader.GameSetting, reader.Sources);
     }
 
     /// <summary>Loads the configuration of the content folder that <see cref="ContentPaths"/> finds.</summary>
@@ -70,70 +78,64 @@ public static class ConfigLoader
 
     private sealed class Reader
     {
-        private static readonly JsonDocumentOptions JsonOptions = new()
-        {
-            CommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        };
-
         private readonly string _dir;
         private readonly string _displayDir;
         private readonly Dictionary<string, UniqueID> _ids = new(StringComparer.Ordinal);
         private readonly HashSet<UniqueID> _staffLines = new();
         private readonly GameConfig _config = new();
 
+        public ConfigSources Sources { get; } = new();
+
+        /// <summary>Notes where <paramref name="record"/> was written and hands it back.</summary>
+        private T From<T>(ConfigRecord source, T record) where T : class
+        {
+            Sources.Add(record, source);
+            return record;
+        }
+
         public Reader(string configDir)
         {
-            _dir = Path.GetFullPath(configDir);
+            _dir = Path.GetFullPath(configDir).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
             // Messages show the path as it reads in the repository ("content/config/player.json"), wherever the
             // folder was copied to.
-            string trimmed = _dir.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
-            string parent = Path.GetFileName(Path.GetDirectoryName(trimmed) ?? "");
-            string self = Path.GetFileName(trimmed);
-            _displayDir = parent.Length > 0 ? $"{parent}/{self}" : self;
+            _displayDir = ContentFile.Shown(Path.GetDirectoryName(_dir) ?? _dir, Path.GetFileName(_dir));
         }
 
         public GameConfig Read()
         {
-            ReadGame(Open(GameFile));
-            ReadItems(Open(ItemsFile));
-            ReadPlayer(Open(PlayerFile));
-            ReadStaff(Open(StaffFile));
-            ReadSites(Open(SitesFile));
+            // Each file is read on its own, so that a broken file does not hide the faults of the next; a file
+            // that refers to another is skipped while that one is broken, since every reference would look wrong.
+            var findings = new List<ConfigException>();
+            bool Step(string file, Action<ConfigRecord> read) => ConfigException.Collect(findings, () => read(Open(file)));
+
+            Step(GameFile, ReadGame);
+            Step(ItemsFile, ReadItems);
+            Step(PlayerFile, ReadPlayer);
+            bool staff = Step(StaffFile, ReadStaff);
+            Step(SitesFile, ReadSites);
             // After staff: extra conditions refer to staff lines.
-            ReadAccessible(Open(AccessibleFile));
-            ReadSkins(Open(SkinsFile));
-            ReadPets(Open(PetsFile));
-            ReadFactories(Open(FactoriesFile));
-            ReadFood(Open(FoodFile));
-            ReadProduce(Open(ProduceFile));
-            ReadVip(Open(VipFile));
-            ReadPacking(Open(PackingFile));
-            ReadBuffs(Open(BuffsFile));
-            ReadExtraIncome(Open(ExtraIncomeFile));
-            ReadUi(Open(UiFile));
+            if (staff) Step(AccessibleFile, ReadAccessible);
+            Step(SkinsFile, ReadSkins);
+            Step(PetsFile, ReadPets);
+            Step(FactoriesFile, ReadFactories);
+            Step(FoodFile, ReadFood);
+            Step(ProduceFile, ReadProduce);
+            Step(VipFile, ReadVip);
+            Step(PackingFile, ReadPacking);
+            Step(BuffsFile, ReadBuffs);
+            Step(ExtraIncomeFile, ReadExtraIncome);
+            Step(UiFile, ReadUi);
+            Step(GameSettingFile, ReadGameSetting);
+            if (findings.Count > 0) throw ConfigException.Of(findings);
             _config.Init();
             return _config;
         }
 
         private ConfigRecord Open(string file)
         {
-            string display = $"{_displayDir}/{file}";
-            string path = Path.Combine(_dir, file);
-            if (!File.Exists(path)) throw new ConfigException(display, "", "missing required file");
-            try
-            {
-                using var document = JsonDocument.Parse(File.ReadAllText(path), JsonOptions);
-                var root = new ConfigRecord(display, document.RootElement.Clone(), "", "");
-                if (root.Element.ValueKind != JsonValueKind.Object)
-                    throw root.Error("", $"expected an object at the top, got {ConfigRecord.Describe(root.Element)}");
-                return root;
-            }
-            catch (JsonException e)
-            {
-                string where = e.LineNumber is long line ? $"line {line + 1}, position {e.BytePositionInLine + 1}" : "";
-                throw new ConfigException(display, where, "malformed JSON", e);
-            }
+            string shown = $"{_displayDir}/{file}";
+            Sources.AddFile(file, shown);
+            return ContentFile.Open(Path.Combine(_dir, file), shown);
         }
 
         // ---- value rules -------------------------------------------------------------------------------------
@@ -193,8 +195,8 @@ public static class ConfigLoader
         /// A level curve: every level once, starting at 1, because the save document starts every stat at level 1
         /// and the readers expect its record to exist.
         /// </summary>
-        private static List<T> ReadCurve<T>(ConfigRecord owner, string field, string valueField, Func<ConfigRecord, int, int, T> make)
-            where T : ILevelRecord
+        private List<T> ReadCurve<T>(ConfigRecord owner, string field, string valueField, Func<ConfigRecord, int, int, T> make)
+            where T : class, ILevelRecord
         {
             var list = new List<T>();
             var seen = new HashSet<int>();
@@ -205,18 +207,18 @@ public static class ConfigLoader
                 var r = element.Named($"level {level}");
                 r.ExpectFields("level", valueField, "price");
                 if (!seen.Add(level)) throw r.Error("", $"duplicate level {level}");
-                list.Add(make(r, level, NonNegativeInt(r, "price")));
+                list.Add(From(r, make(r, level, NonNegativeInt(r, "price"))));
             }
             if (!seen.Contains(1))
                 throw new ConfigException(owner.File, owner.ChildPrefix + field, "no level 1");
             return list;
         }
 
-        private static List<SpeedConfig> ReadSpeedCurve(ConfigRecord owner) =>
+        private List<SpeedConfig> ReadSpeedCurve(ConfigRecord owner) =>
             ReadCurve(owner, "speedConfigs", "speed",
                 (r, level, price) => new SpeedConfig { level = level, speed = PositiveFloat(r, "speed"), price = price });
 
-        private static List<HandSizeConfig> ReadHandSizeCurve(ConfigRecord owner) =>
+        private List<HandSizeConfig> ReadHandSizeCurve(ConfigRecord owner) =>
             ReadCurve(owner, "handSizeConfigs", "capacity",
                 (r, level, price) => new HandSizeConfig { level = level, capacity = PositiveInt(r, "capacity"), price = price });
 
@@ -245,13 +247,13 @@ public static class ConfigLoader
                 var r = element.Named(type.ToString());
                 r.ExpectFields("type", "itemTemplate", "icon", "price");
                 if (!seen.Add(type)) throw r.Error("", $"duplicate type {type}");
-                group.itemConfigs.Add(new ItemConfig
+                group.itemConfigs.Add(From(r, new ItemConfig
                 {
                     type = type,
                     itemTemplate = r.OptionalString("itemTemplate"),
                     icon = r.OptionalString("icon"),
                     price = NonNegativeInt(r, "price"),
-                });
+                }));
             }
             // Every kind is made somewhere (toys by machines, boxes by packing tables, food by food sites, bills by
             // stalls), and a kind without a record would spawn nothing and sell for nothing.
@@ -290,14 +292,14 @@ public static class ConfigLoader
                 var r = element.Named(id.id, childPrefix: id.id + "/");
                 r.ExpectFields("waitressID", "speedConfigs", "handSizeConfigs", "hireConfigs");
                 if (!_staffLines.Add(id)) throw r.Error("", $"duplicate staff line {id.id}");
-                staff.workerUpgradeConfigs.Add(new WorkerUpgradeConfig
+                staff.workerUpgradeConfigs.Add(From(r, new WorkerUpgradeConfig
                 {
                     waitressID = id,
                     speedConfigs = ReadSpeedCurve(r),
                     handSizeConfigs = ReadHandSizeCurve(r),
                     hireConfigs = ReadCurve(r, "hireConfigs", "count",
                         (h, level, price) => new StaffHireConfig { level = level, count = NonNegativeInt(h, "count"), price = price }),
-                });
+                }));
             }
 
             staff.getItemInterval = PositiveFloat(root, "getItemInterval");
@@ -340,13 +342,13 @@ public static class ConfigLoader
                 r.ExpectFields("uniqueID", "initUnlockPrice", "showInterAds");
                 if (!seen.Add(id)) throw r.Error("", $"duplicate site {id.id}");
                 int price = NonNegativeInt(r, "initUnlockPrice");
-                group.siteConfigs.Add(new SiteConfig
+                group.siteConfigs.Add(From(r, new SiteConfig
                 {
                     uniqueID = id,
                     initUnlockPrice = price,
                     // Free and one-coin pads never ask for an interstitial, whatever the file says.
                     showInterAds = price > 1 && r.Bool("showInterAds", true),
-                });
+                }));
             }
         }
 
@@ -390,9 +392,9 @@ public static class ConfigLoader
                             "an indicator tutorial without the focus tutorial never opens the node; use \"Focus, Indicator\"");
                     nodes.Add(id, (config, r));
                     ordered.Add((config, r));
-                    group.accessibleConfigs.Add(config);
+                    group.accessibleConfigs.Add(From(r, config));
                 }
-                accessible.factoryAccessibleGroups.Add(group);
+                accessible.factoryAccessibleGroups.Add(From(groupRecord, group));
             }
 
             foreach (var (config, r) in ordered)
@@ -509,7 +511,7 @@ public static class ConfigLoader
                     adsUnlock = r.Bool("adsUnlock", false),
                 };
                 RequireAdsCount(r, config.adsUnlock, config.price);
-                group.skinConfigs.Add(config);
+                group.skinConfigs.Add(From(r, config));
             }
         }
 
@@ -538,7 +540,7 @@ public static class ConfigLoader
                     description = r.String("description", ""),
                 };
                 RequireAdsCount(r, config.adsUnlock, config.price);
-                group.petConfigs.Add(config);
+                group.petConfigs.Add(From(r, config));
             }
         }
 
@@ -561,13 +563,13 @@ public static class ConfigLoader
                 var r = element.Named(scene.ToString());
                 r.ExpectFields("sceneIndex", "factoryIconBg", "factoryIcon", "unlockPrice");
                 if (!seen.Add(scene)) throw r.Error("", $"duplicate factory {scene}");
-                group.factoryConfigs.Add(new FactoryConfig
+                group.factoryConfigs.Add(From(r, new FactoryConfig
                 {
                     sceneIndex = scene,
                     factoryIconBg = r.OptionalString("factoryIconBg"),
                     factoryIcon = r.OptionalString("factoryIcon"),
                     unlockPrice = NonNegativeInt(r, "unlockPrice"),
-                });
+                }));
             }
             // The factory list shows every factory, so each needs its record.
             foreach (var scene in System.Enum.GetValues<SceneIndex>())
@@ -648,5 +650,43 @@ public static class ConfigLoader
         }
 
         public UiConfig UiConfig { get; private set; } = new();
+
+        public QVGameSetting GameSetting { get; private set; } = new();
+
+        private void ReadGameSetting(ConfigRecord root)
+        {
+            root.ExpectFields("gameName", "packageName", "gameVersion", "bundleVersion", "buildVersion", "appstoreId",
+                "adsAndroidAppId", "adsIosAppId", "interAd", "rewardedAd", "bannerAd", "aoaListIds",
+                "analyticsEventPrefix", "orientation");
+            var setting = new QVGameSetting();
+            setting.gameName = NonEmpty(root, "gameName", setting.gameName);
+            setting.packageName = NonEmpty(root, "packageName", setting.packageName);
+            // The version text is "gameVersion.bundleVersion.buildVersion", and the save records it.
+            setting.gameVersion = NonEmpty(root, "gameVersion", setting.gameVersion);
+            setting.bundleVersion = root.Int("bundleVersion", setting.bundleVersion, 0, int.MaxValue);
+            setting.buildVersion = root.Int("buildVersion", setting.buildVersion, 0, int.MaxValue);
+            setting.appstoreId = root.String("appstoreId", setting.appstoreId);
+            setting.adsAndroidAppId = root.String("adsAndroidAppId", setting.adsAndroidAppId);
+            setting.adsIosAppId = root.String("adsIosAppId", setting.adsIosAppId);
+            setting.interAd = root.String("interAd", setting.interAd);
+            setting.rewardedAd = root.String("rewardedAd", setting.rewardedAd);
+            setting.bannerAd = root.String("bannerAd", setting.bannerAd);
+            foreach (var (value, location) in root.Values("aoaListIds", required: false))
+                setting.aoaListIds.Add(root.AsString(value, location));
+            // Every analytics event is named prefix + "_" + event, and event names take letters, digits and '_'.
+            string prefix = NonEmpty(root, "analyticsEventPrefix", setting.analyticsEventPrefix);
+            foreach (char c in prefix)
+                if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+                    throw root.Error("analyticsEventPrefix", $"'{prefix}' may hold only letters, digits and '_'");
+            setting.analyticsEventPrefix = prefix;
+            setting.orientation = root.Enum("orientation", setting.orientation);
+            GameSetting = setting;
+        }
+
+        private static string NonEmpty(ConfigRecord r, string field, string fallback)
+        {
+            string value = r.String(field, fallback);
+            return value.Trim().Length > 0 ? value : throw r.Error(field, "must not be empty");
+        }
     }
 }

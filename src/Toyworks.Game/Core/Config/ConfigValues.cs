@@ -1,3 +1,5 @@
+using Toyworks.Engine.Core;
+
 namespace Toyworks.Game.Core.Config;
 
 /// <summary>

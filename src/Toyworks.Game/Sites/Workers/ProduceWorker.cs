@@ -112,9 +112,7 @@ public abstract class ProduceWorker : QVBehaviour, IPlayerTouchable
             seconds = 0f;
             return false;
         }
-        float min = Math.Min(range.min, range.max);
-        float max = Math.Max(range.min, range.max);
-        seconds = min + (float)world.random.NextDouble() * (max - min);
+        seconds = range.GetRandom(world.random);
         return true;
     }
 

@@ -1,0 +1,88 @@
+using System.Text.Json.Nodes;
+
+namespace Toyworks.Game.Tests.Content;
+
+/// <summary>
+/// The content checks that need several records side by side, each shown on a real copy of the shipped content
+/// with one thing broken: the finding names the offending file, record and field.
+/// </summary>
+public class ContentValidatorTests
+{
+    const string Map1 = "factories/map1.json";
+    const string Map1Shown = "content/factories/map1.json";
+
+    static JsonObject Node(JsonObject accessible, string id) =>
+        accessible["factoryAccessibleGroups"]!.AsArray()
+            .SelectMany(g => g!["accessibleConfigs"]!.AsArray())
+            .Single(n => (string?)n!["uniqueID"] == id)!.AsObject();
+
+    static Action<ContentFixture> RemoveFrom(string file, string list, string key, string value) => f => f.Edit(file, root =>
+    {
+        var array = root[list]!.AsArray();
+        array.Remove(array.Single(e => (string?)e![key] == value));
+    });
+
+    // how the content is broken | the file the finding names | the end of its record and field | the start of its problem
+    static readonly Dictionary<string, (Action<ContentFixture> breakIt, string file, string location, string problem)> Cases = new()
+    {
+        ["a placed site that is not configured"] = (f => f.Replace(Map1, "\"map1_stall_small_2\"", "\"map1_stall_tiny_9\""),
+            Map1Shown, "sites[3] (map1_stall_tiny_9): id", "'map1_stall_tiny_9' is not a site of content/config/sites.json"),
+        ["a placed site of another factory"] = (f => f.Replace(Map1, "\"map1_stall_small_2\"", "\"map2_stall_small_1\""),
+            Map1Shown, "sites[3] (map2_stall_small_1): id", "'map2_stall_small_1' belongs to the unlock graph of map2, not of map1"),
+        ["a site built as another kind than its id says"] = (f => f.Replace(Map1, "\"kind\": \"Packing\", \"id\": \"map1_packing_1\"", "\"kind\": \"Produce\", \"id\": \"map1_packing_1\""),
+            Map1Shown, "sites[5] (map1_packing_1): kind", "a Produce site's id reads map1_produce_"),
+        ["a machine of another line than its id says"] = (f => f.Replace(Map1, "\"line\": \"Lanka\", \"workers\": 1", "\"line\": \"Hopsel\", \"workers\": 1"),
+            Map1Shown, "sites[6] (map1_produce_lanka_1): line", "the machine's id names the lanka line, not Hopsel"),
+        ["a big stall with one place"] = (f => f.Replace(Map1, "\"slots\": 4, \"accepts\": [\"GrabboToy\", \"GrabboToyBox\"]", "\"slots\": 1, \"accepts\": [\"GrabboToy\", \"GrabboToyBox\"]"),
+            Map1Shown, "sites[4] (map1_stall_big_1): slots", "a big stall has 4 customer places"),
+        ["a toy that sells for nothing"] = (f => f.Replace("config/items.json", "\"icon\": \"GrabboToy\", \"price\": 5", "\"icon\": \"GrabboToy\", \"price\": 0"),
+            Map1Shown, "sites[0] (map1_produce_grabbo_1): line", "the site's GrabboToy is sold at the stalls, but its price in content/config/items.json is 0"),
+        ["an item without a model to pool"] = (f => f.Replace("config/items.json", "\"itemTemplate\": \"GrabboToy\"", "\"itemTemplate\": \"GrabboTog\""),
+            "content/config/items.json", "itemConfigs[1] (GrabboToy): itemTemplate", "'GrabboTog' is no item model"),
+        ["a graph node without its site"] = (RemoveFrom("config/sites.json", "siteConfigs", "uniqueID", "map1_vip_1"),
+            "content/config/accessible.json", "(map1_vip_1): uniqueID", "no site of content/config/sites.json has this id"),
+        ["a site no graph opens"] = (f => f.Edit("config/sites.json", root => root["siteConfigs"]!.AsArray().Add(new JsonObject { ["uniqueID"] = "map1_stall_small_9", ["initUnlockPrice"] = 10 })),
+            "content/config/sites.json", "(map1_stall_small_9): uniqueID", "no node of the unlock graphs"),
+        ["a staff line without its room"] = (f => f.Edit("config/accessible.json", root =>
+            {
+                var map1 = root["factoryAccessibleGroups"]![0]!["accessibleConfigs"]!.AsArray();
+                map1.Remove(Node(root, "map1_room_staff"));
+            }),
+            "content/config/staff.json", "workerUpgradeConfigs[0] (staff_map1_line1): waitressID", "the line's room map1_room_staff is no node"),
+        ["a first level with a price"] = (f => f.Replace("config/player.json", "{\"level\": 1, \"speed\": 4.0, \"price\": 0}", "{\"level\": 1, \"speed\": 4.0, \"price\": 10}"),
+            "content/config/player.json", "speedConfigs[0] (level 1): price", "level 1 is where every save starts"),
+        ["a factory that opens with two nodes"] = (f => f.Edit("config/accessible.json", root => Node(root, "map1_arcade_1").Remove("conditions")),
+            "content/config/accessible.json", "factoryAccessibleGroups[0] (map1): accessibleConfigs", "2 nodes need no other (map1_produce_grabbo_1, map1_arcade_1)"),
+        ["a factory that opens with a site for sale"] = (f => f.Replace("config/sites.json", "{\"uniqueID\": \"map1_produce_grabbo_1\", \"initUnlockPrice\": 0}", "{\"uniqueID\": \"map1_produce_grabbo_1\", \"initUnlockPrice\": 10}"),
+            "content/config/accessible.json", "(map1_produce_grabbo_1): uniqueID", "the node a factory opens with must be a free site"),
+        ["a pet missing from the shop"] = (RemoveFrom("config/pets.json", "petConfigs", "petType", "Cat"),
+            "content/config/pets.json", "petConfigs", "no record for Cat"),
+    };
+
+    public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void A_fault_between_records_is_found_naming_the_file_the_record_and_the_field(string name)
+    {
+        var (breakIt, file, location, problem) = Cases[name];
+        using var content = new ContentFixture();
+        breakIt(content);
+
+        var findings = content.Check().findings;
+
+        Assert.True(
+            findings.Exists(f => f.File == file && f.Location.EndsWith(location, StringComparison.Ordinal) && f.Problem.StartsWith(problem, StringComparison.Ordinal)),
+            "Found instead:\n" + string.Join("\n", findings.Select(f => f.Message)));
+    }
+
+    [Fact]
+    public void The_unbroken_copy_has_no_finding()
+    {
+        using var content = new ContentFixture();
+
+        var check = content.Check();
+
+        Assert.True(check.ok, string.Join("\n", check.findings.Select(f => f.Message)));
+    }
+}
