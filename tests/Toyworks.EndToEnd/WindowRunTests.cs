@@ -82,7 +82,7 @@ public class WindowRunTests
     }
 
     /// <summary>Nothing when a display is there; otherwise a virtual X server of the window's size.</summary>
-    static string[]? DisplayWrapper()
+    internal static string[]? DisplayWrapper()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         string? xvfbRun = AppProcess.FindOnPath("xvfb-run");
