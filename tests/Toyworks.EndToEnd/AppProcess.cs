@@ -29,7 +29,9 @@ static class AppProcess
 
     /// <param name="wrapper">A program (and its arguments) that starts the game, e.g. xvfb-run; null for none.</param>
     /// <param name="removeEnv">Variables the child must not inherit.</param>
-    public static AppResult Run(IEnumerable<string> args, string[]? wrapper = null, string[]? removeEnv = null, TimeSpan? timeout = null)
+    /// <param name="setEnv">Variables the child gets instead of the inherited ones.</param>
+    public static AppResult Run(IEnumerable<string> args, string[]? wrapper = null, string[]? removeEnv = null, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string>? setEnv = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -46,6 +48,7 @@ static class AppProcess
         psi.FileName = command[0];
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         foreach (var name in removeEnv ?? []) psi.Environment.Remove(name);
+        foreach (var (name, value) in setEnv ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var process = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {psi.FileName}.");
         var stdout = process.StandardOutput.ReadToEndAsync();
