@@ -66,6 +66,13 @@ static class AppProcess
         return new AppResult(process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Runs <paramref name="program"/> with <paramref name="programArgs"/>, then the `dotnet` host and the game's dll,
+    /// then <paramref name="gameArgs"/>: for a script that starts the game itself.
+    /// </summary>
+    public static AppResult RunScript(string program, string[] programArgs, IEnumerable<string> gameArgs, TimeSpan timeout) =>
+        Run(gameArgs, wrapper: [program, .. programArgs], timeout: timeout);
+
     /// <summary>The `dotnet` that runs these tests (the CLI says where), so the game gets the same runtime.</summary>
     public static string DotnetHostPath()
     {

@@ -40,7 +40,7 @@ public class WindowRunTests
         }
     }
 
-    static void AssertShowsFactoryAndMoney(Png png)
+    internal static void AssertShowsFactoryAndMoney(Png png)
     {
         var first = png[0, 0];
         bool varied = false;
