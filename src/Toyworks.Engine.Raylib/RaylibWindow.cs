@@ -34,6 +34,18 @@ public sealed class RaylibWindow : IDisplay, IDisposable
         (EngineKey.Alpha9, KeyboardKey.Nine),
     };
 
+    /// <summary>Engine key of each Raylib key code that the game reads (None for the rest), for the press queue.</summary>
+    static readonly EngineKey[] s_fromRaylib = BuildKeyLookup();
+
+    static EngineKey[] BuildKeyLookup()
+    {
+        int max = 0;
+        foreach (var (_, raylib) in s_keys) max = Math.Max(max, (int)raylib);
+        var lookup = new EngineKey[max + 1];
+        foreach (var (key, raylib) in s_keys) lookup[(int)raylib] = key;
+        return lookup;
+    }
+
     /// <summary>Stick deflection below this reads as centred; worn sticks rest a little off zero.</summary>
     public const float GamepadDeadZone = 0.15f;
 
@@ -47,6 +59,9 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     float _renderScale = 1f;
     int _targetFps = 60;
     bool _closed;
+    // Where the window stood, and how large it was, before it went full screen; restored when it comes back.
+    Vector2 _windowedPosition;
+    int _windowedWidth, _windowedHeight;
 
     RaylibWindow(EngineLog log)
     {
@@ -71,6 +86,13 @@ public sealed class RaylibWindow : IDisplay, IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             error = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session, or use xvfb-run, or run headless.";
+            return null;
+        }
+        // The window library crashes the process on a DISPLAY that names no running X server; ask the server first.
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
+            && X11Display.Check(display) is { } displayError)
+        {
+            error = displayError;
             return null;
         }
         // Raylib reports every texture and shader it loads; only its problems belong in the game's console.
@@ -113,7 +135,7 @@ public sealed class RaylibWindow : IDisplay, IDisposable
 
     public RenderStats stats => _renderer.stats;
 
-    public bool isFullscreen => IsWindowFullscreen();
+    public bool isFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
 
     /// <summary>The window has the keyboard focus; the game saves when it loses it.</summary>
     public bool isFocused => IsWindowFocused();
@@ -135,22 +157,40 @@ public sealed class RaylibWindow : IDisplay, IDisposable
         _renderScale = Math.Clamp(scale, 0.25f, 1f);
     }
 
-    /// <summary>Switches between windowed and full screen (at the monitor's resolution).</summary>
+    /// <summary>
+    /// Switches between windowed and full screen. Full screen is a borderless window over the whole monitor at the
+    /// desktop's resolution (no video mode change); coming back puts the window where it was, at the size it had.
+    /// </summary>
     public void ToggleFullscreen()
     {
-        if (!IsWindowFullscreen())
+        if (!isFullscreen)
         {
-            int monitor = GetCurrentMonitor();
-            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            _windowedPosition = GetWindowPosition();
+            _windowedWidth = GetScreenWidth();
+            _windowedHeight = GetScreenHeight();
+            ToggleBorderlessWindowed();
         }
-        Raylib_cs.Raylib.ToggleFullscreen();
+        else
+        {
+            ToggleBorderlessWindowed();
+            if (_windowedWidth > 0 && _windowedHeight > 0) SetWindowSize(_windowedWidth, _windowedHeight);
+            SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
+        }
     }
 
-    /// <summary>Writes this frame's keyboard, mouse and first gamepad into <paramref name="input"/>, and the window size.</summary>
+    /// <summary>
+    /// Writes this frame's keyboard, mouse and first gamepad into <paramref name="input"/>, and the window size. Keys
+    /// are read twice: held now, and every press since the last frame from Raylib's press queue, so a tap that went
+    /// down and up between two frames is not lost.
+    /// </summary>
     public void PollInput(InputState input)
     {
         for (int i = 0; i < s_keys.Length; i++)
             input.SetKey(s_keys[i].key, IsKeyDown(s_keys[i].raylib));
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            if (code > 0 && code < s_fromRaylib.Length && s_fromRaylib[code] != EngineKey.None) input.PressKey(s_fromRaylib[code]);
+        }
         input.SetMouseButton(EngineMouseButton.Left, IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetMouseButton(EngineMouseButton.Right, IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetMouseButton(EngineMouseButton.Middle, IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
@@ -184,6 +224,7 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     void DrawFrame(World world)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
+        UseWholeWindow(w, h);
         if (_renderScale < 0.999f)
         {
             int tw = Math.Max(1, (int)MathF.Round(w * _renderScale)), th = Math.Max(1, (int)MathF.Round(h * _renderScale));
@@ -191,6 +232,7 @@ public sealed class RaylibWindow : IDisplay, IDisposable
             BeginTextureMode(_sceneTarget);
             _renderer.DrawScene(world, tw, th);
             EndTextureMode();
+            UseWholeWindow(w, h);
             ClearBackground(new RColor(0, 0, 0, 255));
             // Render textures are stored bottom-up; a negative source height flips the picture the right way.
             var src = new RRect(0, 0, tw, -th);
@@ -201,6 +243,23 @@ public sealed class RaylibWindow : IDisplay, IDisposable
             _renderer.DrawScene(world, w, h);
         }
         _renderer.DrawUi(world, w, h);
+    }
+
+    /// <summary>
+    /// Points drawing at the whole window: the viewport over all of its framebuffer and the 2D projection over its
+    /// <paramref name="width"/> × <paramref name="height"/> screen units, the size the 3D projection's aspect and the
+    /// labels' world-to-screen mapping are computed from. Raylib keeps its own copy of these, which can lag behind the
+    /// window after a switch out of full screen followed by a resize (a squashed or offset picture); setting them
+    /// every frame keeps the picture and the labels over it in step with the window.
+    /// </summary>
+    static void UseWholeWindow(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Math.Max(1, width), Math.Max(1, height), 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     void EnsureSceneTarget(int width, int height)
@@ -252,4 +311,33 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     }
 
     public void Dispose() => Close();
+}
+
+/// <summary>Asks the X server named by DISPLAY whether it answers, through the X client library the window uses too.</summary>
+static class X11Display
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(nint display);
+
+    /// <summary>Null when the server answers; otherwise why no window can be opened.</summary>
+    public static string? Check(string display)
+    {
+        try
+        {
+            // A null name makes the library read DISPLAY itself, exactly as the window library will.
+            nint connection = XOpenDisplay(0);
+            if (connection == 0)
+                return $"The X display '{display}' (DISPLAY) does not answer: no X server runs there, or it refused the connection. "
+                       + "Check DISPLAY, or use xvfb-run, or run headless.";
+            XCloseDisplay(connection);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "The X client library (libX11.so.6) is not installed, so no window can be opened on DISPLAY. Install libx11-6, or run headless.";
+        }
+    }
 }

@@ -25,8 +25,10 @@ public sealed class CommandLine
 
           --data-dir DIR      keep the save (prefs.json) in DIR instead of the system's data folder
           --headless          run without a window, on a fixed 1/60 s clock
-          --frames N          run N frames, then quit the normal way (the game is saved)
-          --screenshot PATH   with a window: save a PNG of frame N (default N = 120), interface included
+          --frames N          run N frames of the loaded factory (counted from the first frame after the loading
+                              screen), then quit the normal way (the game is saved)
+          --screenshot PATH   with a window: save a PNG of frame N of the loaded factory (--frames, default 120),
+                              interface included; exit code 5 when it cannot be written
           --no-ads            development switch: no advertisements
           --bot               a bot plays the saved factory until every site it can reach is bought, then quits
                               (the game is saved); exit code 4 when it makes no progress for 5 minutes of game time
@@ -49,6 +51,11 @@ public sealed class CommandLine
             {
                 case "--data-dir":
                     if (!TryValue(args, ref i, arg, out cl.dataDir, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(cl.dataDir))
+                    {
+                        error = "--data-dir needs a folder, not an empty name.";
+                        return null;
+                    }
                     break;
                 case "--headless":
                     cl.headless = true;
@@ -64,6 +71,11 @@ public sealed class CommandLine
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, arg, out cl.screenshotPath, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(cl.screenshotPath))
+                    {
+                        error = "--screenshot needs a file name, not an empty name.";
+                        return null;
+                    }
                     break;
                 case "--no-ads":
                     cl.noAds = true;

@@ -3,6 +3,7 @@ using Toyworks.Engine.Raylib;
 using Toyworks.Engine.Storage;
 using Toyworks.Game.Bot;
 using Toyworks.Game.Content;
+using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
 
 namespace Toyworks;
@@ -18,8 +19,9 @@ public static class GameHost
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitBotStuck = 4;
+    public const int ExitScreenshot = 5;
 
-    /// <summary>Frames a screenshot run takes when --frames is not given.</summary>
+    /// <summary>Frames of the loaded factory a screenshot run takes when --frames is not given.</summary>
     public const int DefaultScreenshotFrame = 120;
 
     const float FixedStep = 1f / 60f;
@@ -63,12 +65,19 @@ public static class GameHost
         {
             Directory.CreateDirectory(dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             errors.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
             return ExitUsage;
         }
+        if (cl.screenshotPath != null && CheckScreenshotPath(cl.screenshotPath) is { } screenshotError)
+        {
+            errors.WriteLine(screenshotError);
+            return ExitUsage;
+        }
 
+        // From here on a quit signal waits for the next frame boundary, where the game quits and saves.
+        using var signals = new QuitSignals();
         var log = new ConsoleLogSink();
         var world = new World(new WorldOptions
         {
@@ -109,10 +118,11 @@ public static class GameHost
                 trace = Environment.GetEnvironmentVariable("TOYWORKS_BOT_TRACE") == "1" ? errors : null,
             })
             : null;
+        int exitCode = ExitOk;
         try
         {
-            if (window == null) RunHeadless(world, cl, bot);
-            else RunWindow(world, window, cl, bot, errors);
+            if (window == null) RunHeadless(world, cl, bot, signals);
+            else exitCode = RunWindow(world, window, cl, bot, signals, errors);
         }
         finally
         {
@@ -126,7 +136,7 @@ public static class GameHost
             errors.WriteLine("The bot made no progress for 5 minutes of game time and gave up; its last lines say where it stood.");
             return ExitBotStuck;
         }
-        return ExitOk;
+        return exitCode;
     }
 
     /// <summary>The content folder: --content-dir's, or the one shipped next to the program.</summary>
@@ -154,48 +164,30 @@ public static class GameHost
         return ExitOk;
     }
 
-    static void RunHeadless(World world, CommandLine cl, FactoryBot? bot)
+    static void RunHeadless(World world, CommandLine cl, FactoryBot? bot, QuitSignals signals)
     {
-        // Without --frames the run lasts until Ctrl+C or a termination signal (or the bot is done), which still quit
-        // (and save) normally.
-        using var stop = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        // Without --frames the run lasts until a quit signal (Ctrl+C, SIGTERM, SIGHUP) or the bot is done, which
+        // still quit (and save) normally.
+        var frames = new FactoryFrameCounter(cl.frames);
+        while (!signals.requested)
         {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
-        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+            if (bot != null)
             {
-                ctx.Cancel = true;
-                stop.Cancel();
-            });
-        try
-        {
-            long frames = cl.frames ?? long.MaxValue;
-            for (long i = 0; i < frames && !stop.IsCancellationRequested; i++)
-            {
-                if (bot != null)
-                {
-                    // The bot's stick is set before the frame, where input is read.
-                    bot.Tick();
-                    if (bot.isDone) break;
-                }
-                world.Tick(FixedStep);
+                // The bot's stick is set before the frame, where input is read.
+                bot.Tick();
+                if (bot.isDone) break;
             }
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
+            world.Tick(FixedStep);
+            if (frames.CountFrame()) break;
         }
     }
 
-    static void RunWindow(World world, RaylibWindow window, CommandLine cl, FactoryBot? bot, TextWriter errors)
+    /// <summary>Runs the window's frame loop; returns the exit code of a run that ended normally.</summary>
+    static int RunWindow(World world, RaylibWindow window, CommandLine cl, FactoryBot? bot, QuitSignals signals, TextWriter errors)
     {
-        int? lastFrame = cl.frames ?? (cl.screenshotPath != null ? DefaultScreenshotFrame : null);
+        var frames = new FactoryFrameCounter(cl.frames ?? (cl.screenshotPath != null ? DefaultScreenshotFrame : null));
         bool focused = true, minimized = false;
-        for (int frame = 1; !window.shouldClose; frame++)
+        while (!window.shouldClose && !signals.requested)
         {
             window.PollInput(world.input);
             if (world.input.GetKeyDown(Engine.Input.Key.Escape)) break;
@@ -224,12 +216,67 @@ public static class GameHost
             world.Tick(dt);
             window.Render(world);
 
-            if (lastFrame.HasValue && frame >= lastFrame.Value)
+            if (frames.CountFrame())
             {
                 if (cl.screenshotPath != null && !window.SaveScreenshot(cl.screenshotPath))
-                    errors.WriteLine($"The screenshot could not be saved to {cl.screenshotPath}.");
+                {
+                    errors.WriteLine($"The screenshot could not be saved to {Path.GetFullPath(cl.screenshotPath)}.");
+                    return ExitScreenshot;
+                }
                 break;
             }
         }
+        return ExitOk;
+    }
+
+    /// <summary>
+    /// Counts the frames of --frames and --screenshot from the first frame after the start-up load, when the
+    /// factory is on screen, so that frame N is the same moment of play however long the load took on this machine.
+    /// A load that failed (its message is in the log) also ends the wait, so such a run still ends.
+    /// </summary>
+    sealed class FactoryFrameCounter(int? limit)
+    {
+        long _counted;
+
+        /// <summary>Call after each frame; true when the limit has been reached.</summary>
+        public bool CountFrame()
+        {
+            if (limit == null) return false;
+            var loading = LoadingManager.Existing;
+            if (loading == null || loading.isLoading || loading.CurrentSceneIndex <= SceneIndex.Splash) return false;
+            return ++_counted >= limit.Value;
+        }
+    }
+
+    /// <summary>
+    /// Checks before the run that the screenshot can be written where asked (not a folder, its folder can be made,
+    /// a file can be created there), so a wrong path is reported at once rather than after the run.
+    /// </summary>
+    static string? CheckScreenshotPath(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"The screenshot path '{path}' cannot be used: {e.Message}";
+        }
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path))
+            return $"The screenshot path {full} is a folder; give a file name, e.g. {Path.Combine(full, "shot.png")}.";
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The screenshot cannot be written to {full}: {e.Message}";
+        }
+        return null;
     }
 }

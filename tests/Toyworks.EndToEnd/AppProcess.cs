@@ -29,7 +29,9 @@ static class AppProcess
 
     /// <param name="wrapper">A program (and its arguments) that starts the game, e.g. xvfb-run; null for none.</param>
     /// <param name="removeEnv">Variables the child must not inherit.</param>
-    public static AppResult Run(IEnumerable<string> args, string[]? wrapper = null, string[]? removeEnv = null, TimeSpan? timeout = null)
+    /// <param name="setEnv">Variables the child gets instead of the inherited ones.</param>
+    public static AppResult Run(IEnumerable<string> args, string[]? wrapper = null, string[]? removeEnv = null, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string>? setEnv = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -40,12 +42,13 @@ static class AppProcess
         };
         var command = new List<string>();
         if (wrapper != null) command.AddRange(wrapper);
-        command.Add(DotnetHost());
+        command.Add(DotnetHostPath());
         command.Add(AppDll);
         command.AddRange(args);
         psi.FileName = command[0];
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         foreach (var name in removeEnv ?? []) psi.Environment.Remove(name);
+        foreach (var (name, value) in setEnv ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var process = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {psi.FileName}.");
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -63,8 +66,15 @@ static class AppProcess
         return new AppResult(process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Runs <paramref name="program"/> with <paramref name="programArgs"/>, then the `dotnet` host and the game's dll,
+    /// then <paramref name="gameArgs"/>: for a script that starts the game itself.
+    /// </summary>
+    public static AppResult RunScript(string program, string[] programArgs, IEnumerable<string> gameArgs, TimeSpan timeout) =>
+        Run(gameArgs, wrapper: [program, .. programArgs], timeout: timeout);
+
     /// <summary>The `dotnet` that runs these tests (the CLI says where), so the game gets the same runtime.</summary>
-    static string DotnetHost()
+    public static string DotnetHostPath()
     {
         string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
@@ -81,5 +91,140 @@ static class AppProcess
             if (File.Exists(candidate)) return candidate;
         }
         return null;
+    }
+}
+
+/// <summary>
+/// A run of the game that the test watches while it plays: its output line by line, and signals sent to the game's
+/// own process (found by its data folder, since under xvfb-run it is a grandchild of the process started here).
+/// </summary>
+sealed class RunningApp : IDisposable
+{
+    readonly Process _process;
+    readonly string _marker;
+    readonly StringBuilder _stdout = new(), _stderr = new();
+    readonly object _gate = new();
+
+    RunningApp(Process process, string marker)
+    {
+        _process = process;
+        _marker = marker;
+    }
+
+    /// <param name="marker">A text only this run's command line holds (its data folder), to find the game's process.</param>
+    public static RunningApp Start(IEnumerable<string> args, string marker, string[]? wrapper = null)
+    {
+        var psi = new ProcessStartInfo
+        {
+            WorkingDirectory = AppProcess.OutputDir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var command = new List<string>();
+        if (wrapper != null) command.AddRange(wrapper);
+        command.Add(AppProcess.DotnetHostPath());
+        command.Add(AppProcess.AppDll);
+        command.AddRange(args);
+        psi.FileName = command[0];
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        var process = new Process { StartInfo = psi };
+        var app = new RunningApp(process, marker);
+        process.OutputDataReceived += (_, e) => app.Append(app._stdout, e.Data);
+        process.ErrorDataReceived += (_, e) => app.Append(app._stderr, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return app;
+    }
+
+    void Append(StringBuilder to, string? line)
+    {
+        if (line == null) return;
+        lock (_gate)
+        {
+            to.Append(line).Append('\n');
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    public string stdout
+    {
+        get { lock (_gate) return _stdout.ToString(); }
+    }
+
+    string Describe()
+    {
+        lock (_gate) return $"--- stdout ---\n{_stdout}\n--- stderr ---\n{_stderr}";
+    }
+
+    /// <summary>Waits until standard output matches <paramref name="pattern"/>; fails if the run ends or the time is up first.</summary>
+    public void WaitForOutput(System.Text.RegularExpressions.Regex pattern, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (!pattern.IsMatch(_stdout.ToString()))
+            {
+                var left = end - DateTime.UtcNow;
+                if (_process.HasExited || left <= TimeSpan.Zero)
+                    Assert.Fail($"The game never printed a line matching /{pattern}/ (ended: {_process.HasExited}).\n{Describe()}");
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(Math.Min(200, left.TotalMilliseconds)));
+            }
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Sends <paramref name="signal"/> (a POSIX number) to the game's own process.</summary>
+    public void Signal(int signal)
+    {
+        int pid = GamePid();
+        Assert.True(kill(pid, signal) == 0, $"kill({pid}, {signal}) failed.");
+    }
+
+    int GamePid()
+    {
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            string cmdline;
+            try { cmdline = File.ReadAllText(Path.Combine(dir, "cmdline")); }
+            catch (IOException) { continue; }
+            catch (UnauthorizedAccessException) { continue; }
+            var parts = cmdline.Split('\0');
+            // The game's process runs the dll itself; xvfb-run's shell carries the same words but starts with its own name.
+            if (parts.Length > 1 && parts.Contains(AppProcess.AppDll) && parts.Contains(_marker)
+                && !Path.GetFileName(parts[0]).StartsWith("xvfb-run", StringComparison.Ordinal)
+                && Path.GetFileName(parts[0]) is not ("sh" or "bash" or "dash"))
+                return pid;
+        }
+        Assert.Fail($"No running game process holds '{_marker}'.\n{Describe()}");
+        return 0;
+    }
+
+    public AppResult WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            _process.WaitForExit();
+            Assert.Fail($"The game did not end within {timeout.TotalSeconds:0} s after the signal and was killed.\n{Describe()}");
+        }
+        _process.WaitForExit(); // drains the redirected streams
+        lock (_gate) return new AppResult(_process.ExitCode, _stdout.ToString(), _stderr.ToString());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
     }
 }

@@ -79,6 +79,7 @@ public class HeadlessRunTests
     [Theory]
     [InlineData("--frames", "abc")]
     [InlineData("--bogus")]
+    [InlineData("--data-dir", "")]
     public void A_wrong_option_exits_2_with_the_usage_text_on_stderr(params string[] wrong)
     {
         using var dir = new TempDataDir();

@@ -14,8 +14,10 @@ public class WindowRunTests
         using var dir = new TempDataDir();
         string shot = dir.File("shot.png");
 
+        // The default frame, with ads on: the frames count from the loaded factory, so however long the loading
+        // screen waited for an app-open advertisement, the picture shows the factory.
         var result = AppProcess.Run(
-            ["--frames", "600", "--screenshot", shot, "--data-dir", dir.File("data"), "--no-ads"],
+            ["--screenshot", shot, "--data-dir", dir.File("data")],
             wrapper: DisplayWrapper(), timeout: WindowTimeout);
 
         Assert.True(result.exitCode == 0, result.Describe());
@@ -38,7 +40,7 @@ public class WindowRunTests
         }
     }
 
-    static void AssertShowsFactoryAndMoney(Png png)
+    internal static void AssertShowsFactoryAndMoney(Png png)
     {
         var first = png[0, 0];
         bool varied = false;
@@ -81,8 +83,59 @@ public class WindowRunTests
         Assert.Contains("no window can be opened", result.stderr, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void A_DISPLAY_that_names_no_X_server_exits_3_saying_no_window_can_be_opened()
+    {
+        using var dir = new TempDataDir();
+        int free = 250;
+        while (File.Exists($"/tmp/.X11-unix/X{free}")) free++;
+
+        var result = AppProcess.Run(["--frames", "1", "--data-dir", dir.path, "--no-ads"],
+            removeEnv: ["WAYLAND_DISPLAY"], setEnv: new Dictionary<string, string> { ["DISPLAY"] = $":{free}" });
+
+        Assert.True(result.exitCode == 3, result.Describe());
+        Assert.Contains("no window can be opened", result.stderr, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains($"':{free}'", result.stderr);
+    }
+
+    // Columns: the screenshot path (under the test's folder, which holds a plain file "file"), and what the message says.
+    [Theory]
+    [InlineData("", "is a folder")]
+    [InlineData("sub/", "is a folder")]
+    [InlineData("file/shot.png", "cannot be written")]
+    public void A_screenshot_path_that_cannot_be_written_is_refused_before_the_game_starts(string relative, string message)
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllText(dir.File("file"), "not a folder");
+        Directory.CreateDirectory(dir.File("sub"));
+        string data = dir.File("data");
+
+        // No display: the path is checked before the window would be opened.
+        var result = AppProcess.Run(["--screenshot", dir.path + "/" + relative, "--data-dir", data, "--no-ads"],
+            removeEnv: ["DISPLAY", "WAYLAND_DISPLAY"]);
+
+        Assert.True(result.exitCode == 2, result.Describe());
+        Assert.Contains(message, result.stderr);
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json")), "A refused screenshot path still started the game.");
+    }
+
+    [Fact]
+    public void A_screenshot_the_window_library_cannot_write_exits_5_and_says_so()
+    {
+        using var dir = new TempDataDir();
+        // The file can be created, so the check before the run passes, but no picture format has this extension.
+        string shot = dir.File("shot.unknown");
+
+        var result = AppProcess.Run(["--frames", "1", "--screenshot", shot, "--data-dir", dir.File("data"), "--no-ads"],
+            wrapper: DisplayWrapper(), timeout: WindowTimeout);
+
+        Assert.True(result.exitCode == 5, result.Describe());
+        Assert.Contains("The screenshot could not be saved to", result.stderr);
+        SaveFile.AssertFreshDocument(SaveFile.ReadGameData(Path.Combine(dir.File("data"), "prefs.json")));
+    }
+
     /// <summary>Nothing when a display is there; otherwise a virtual X server of the window's size.</summary>
-    static string[]? DisplayWrapper()
+    internal static string[]? DisplayWrapper()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         string? xvfbRun = AppProcess.FindOnPath("xvfb-run");

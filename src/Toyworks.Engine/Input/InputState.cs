@@ -23,12 +23,17 @@ public enum MouseButton
 /// <summary>
 /// What the player is pressing this frame. The window backend (or a test, or the bot) writes the raw state with the
 /// Set methods; game code reads it. "Down" and "Up" are true only in the frame the change happened.
+/// <para>A backend that samples keys once a frame misses a tap shorter than a frame; one that also sees the press
+/// events reports them with <see cref="PressKey"/>, so that such a tap still reads as pressed, and as held for that one
+/// frame (a movement key then moves for at least a frame).</para>
 /// </summary>
 public sealed class InputState
 {
     readonly bool[] _keys = new bool[(int)Key.Count];
     readonly bool[] _keysPrev = new bool[(int)Key.Count];
     readonly bool[] _keysNext = new bool[(int)Key.Count];
+    readonly bool[] _keysTapped = new bool[(int)Key.Count];
+    readonly bool[] _keysWentDown = new bool[(int)Key.Count];
     readonly bool[] _buttons = new bool[(int)MouseButton.Count];
     readonly bool[] _buttonsPrev = new bool[(int)MouseButton.Count];
     readonly bool[] _buttonsNext = new bool[(int)MouseButton.Count];
@@ -48,6 +53,9 @@ public sealed class InputState
     public Vector2 screenSize = new(1280, 720);
 
     public void SetKey(Key key, bool down) => _keysNext[(int)key] = down;
+
+    /// <summary>The key went down since the last frame, whether or not it is still held now.</summary>
+    public void PressKey(Key key) => _keysTapped[(int)key] = true;
     public void SetMouseButton(MouseButton button, bool down) => _buttonsNext[(int)button] = down;
     public void SetMousePosition(Vector2 position) => _mouseNext = position;
     public void SetGamepadLeftStick(Vector2 stick) => _stickNext = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
@@ -57,7 +65,14 @@ public sealed class InputState
     internal void BeginFrame()
     {
         Array.Copy(_keys, _keysPrev, _keys.Length);
-        Array.Copy(_keysNext, _keys, _keys.Length);
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            bool tapped = _keysTapped[i];
+            _keys[i] = _keysNext[i] || tapped;
+            // A release and a new press within one frame is still a press, though the key was held both times we looked.
+            _keysWentDown[i] = tapped || (_keys[i] && !_keysPrev[i]);
+            _keysTapped[i] = false;
+        }
         Array.Copy(_buttons, _buttonsPrev, _buttons.Length);
         Array.Copy(_buttonsNext, _buttons, _buttons.Length);
         mousePosition = _mouseNext;
@@ -67,7 +82,7 @@ public sealed class InputState
     }
 
     public bool GetKey(Key key) => _keys[(int)key];
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
+    public bool GetKeyDown(Key key) => _keysWentDown[(int)key];
     public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
     public bool GetMouseButton(MouseButton b) => _buttons[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _buttons[(int)b] && !_buttonsPrev[(int)b];

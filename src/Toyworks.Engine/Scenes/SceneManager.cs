@@ -3,14 +3,32 @@ using Toyworks.Engine.Core;
 namespace Toyworks.Engine.Scenes;
 
 /// <summary>
+/// How far a scene's <see cref="SceneDefinition.prepare"/> has come, 0..1, written by the preparing thread and read by
+/// the loader on the main thread (the loading bar shows it).
+/// </summary>
+public sealed class ScenePrepareProgress
+{
+    volatile float _fraction;
+
+    public float fraction => _fraction;
+
+    /// <summary>Says that <paramref name="done"/> of the preparation is done (clamped to 0..1, never going back).</summary>
+    public void Report(float done)
+    {
+        done = float.IsNaN(done) ? 0f : Math.Clamp(done, 0f, 1f);
+        if (done > _fraction) _fraction = done;
+    }
+}
+
+/// <summary>
 /// How a scene is made. <see cref="prepare"/> reads and checks data (it may run on a worker thread and must not touch
 /// the world: it runs with no world current, on whichever thread, so a lookup by type fails at once instead of
-/// reaching whatever world last ran on that thread); <see cref="build"/> creates the scene's objects on the main thread, in the order their creation
-/// hooks must run.
+/// reaching whatever world last ran on that thread), reporting its steps as it goes; <see cref="build"/> creates the
+/// scene's objects on the main thread, in the order their creation hooks must run.
 /// </summary>
 public sealed class SceneDefinition
 {
-    public SceneDefinition(int buildIndex, string name, Action<Scene, object?> build, Func<object?>? prepare = null)
+    public SceneDefinition(int buildIndex, string name, Action<Scene, object?> build, Func<ScenePrepareProgress, object?>? prepare = null)
     {
         this.buildIndex = buildIndex;
         this.name = name;
@@ -20,13 +38,14 @@ public sealed class SceneDefinition
 
     public readonly int buildIndex;
     public readonly string name;
-    public readonly Func<object?>? prepare;
+    public readonly Func<ScenePrepareProgress, object?>? prepare;
     public readonly Action<Scene, object?> build;
 }
 
 /// <summary>
-/// A scene load in progress. Progress stops at 0.9 until <see cref="allowSceneActivation"/> is set; the scene is then
-/// swapped in at the next tick's safe point and <see cref="isDone"/> becomes true.
+/// A scene load in progress. Progress follows the preparation from 0 to 0.9 and stops there until
+/// <see cref="allowSceneActivation"/> is set; the scene is then swapped in at the next tick's safe point and
+/// <see cref="isDone"/> becomes true.
 /// </summary>
 public sealed class SceneLoadOperation
 {
@@ -36,6 +55,10 @@ public sealed class SceneLoadOperation
     internal Task<object?>? task;
     internal object? prepared;
     internal bool prepareDone;
+    internal readonly ScenePrepareProgress prepareProgress = new();
+
+    /// <summary>The share of <see cref="progress"/> that preparing the scene's data stands for.</summary>
+    public const float PreparedProgress = 0.9f;
 
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
@@ -90,18 +113,15 @@ public sealed class SceneManager
     public Scene LoadScene(int buildIndex)
     {
         var def = Definition(buildIndex);
-        return Activate(def, def.prepare == null ? null : World.RunDetached(def.prepare));
+        return Activate(def, def.prepare == null ? null : World.RunDetached(() => def.prepare(new ScenePrepareProgress())));
     }
 
     /// <summary>Starts loading a scene that will replace the active one.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         var op = new SceneLoadOperation(Definition(buildIndex));
-        if (_background && op.definition.prepare != null)
-        {
-            var prepare = op.definition.prepare;
-            op.task = Task.Run(() => World.RunDetached(prepare));
-        }
+        if (_background && op.definition.prepare is { } prepare)
+            op.task = Task.Run(() => World.RunDetached(() => prepare(op.prepareProgress)));
         _operations.Add(op);
         return op;
     }
@@ -118,7 +138,7 @@ public sealed class SceneManager
                 {
                     if (!op.task.IsCompleted)
                     {
-                        op.progress = 0.45f;
+                        op.progress = SceneLoadOperation.PreparedProgress * op.prepareProgress.fraction;
                         continue;
                     }
                     if (op.task.IsFaulted) op.error = op.task.Exception!.GetBaseException();
@@ -126,7 +146,7 @@ public sealed class SceneManager
                 }
                 else
                 {
-                    try { op.prepared = op.definition.prepare == null ? null : World.RunDetached(op.definition.prepare); }
+                    try { op.prepared = op.definition.prepare is { } prepare ? World.RunDetached(() => prepare(op.prepareProgress)) : null; }
                     catch (Exception e) { op.error = e; }
                 }
                 op.prepareDone = true;
@@ -136,7 +156,7 @@ public sealed class SceneManager
                     _operations.RemoveAt(i--);
                     continue;
                 }
-                op.progress = 0.9f;
+                op.progress = SceneLoadOperation.PreparedProgress;
                 continue; // activation, if allowed, waits for the next tick, as a real loader reports 0.9 first
             }
             if (!op.allowSceneActivation) continue;

@@ -1,5 +1,6 @@
 using Toyworks.Engine.Physics;
 using Toyworks.Engine.Rendering;
+using Toyworks.Engine.Scenes;
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
 using Toyworks.Game.Player;
@@ -37,24 +38,34 @@ public static class FactorySceneBuilder
 
     const float TileSize = 2f;
 
-    public static FactoryScenePlan Plan(FactoryLayout layout)
+    /// <summary>Builds the factory's static meshes; may run on a worker thread. Each finished mesh is reported to <paramref name="progress"/>.</summary>
+    public static FactoryScenePlan Plan(FactoryLayout layout, ScenePrepareProgress? progress = null)
     {
+        const float Steps = 4f;
         var solids = new List<BoxPlacement>();
-        var obstacles = new MeshBuilder();
+        var obstacleMesh = new MeshBuilder();
         foreach (var o in layout.obstacles)
         {
-            obstacles.AddBox(o.center + new Vector3(0f, o.size.Y / 2f, 0f), o.size, Color.FromHex(o.color));
+            obstacleMesh.AddBox(o.center + new Vector3(0f, o.size.Y / 2f, 0f), o.size, Color.FromHex(o.color));
             solids.Add(o);
         }
+        var floor = BuildFloor(layout);
+        progress?.Report(1f / Steps);
+        var walls = BuildWalls(layout, solids);
+        progress?.Report(2f / Steps);
+        var obstacles = obstacleMesh.Build("Obstacles");
+        progress?.Report(3f / Steps);
+        var queueSpots = layout.customers == null ? null : BuildQueueSpots(layout.customers);
+        progress?.Report(1f);
         return new FactoryScenePlan
         {
             layout = layout,
-            floor = BuildFloor(layout),
-            walls = BuildWalls(layout, solids),
-            obstacles = obstacles.Build("Obstacles"),
+            floor = floor,
+            walls = walls,
+            obstacles = obstacles,
             background = Color.Lerp(Color.FromHex(layout.wallColor), Color.white, 0.65f),
             solids = solids,
-            queueSpots = layout.customers == null ? null : BuildQueueSpots(layout.customers),
+            queueSpots = queueSpots,
         };
     }
 

@@ -48,7 +48,7 @@ public static class GameBootstrap
             var captured = layout;
             world.scenes.Register(new SceneDefinition((int)index, "Map" + (int)index,
                 (scene, prepared) => FactorySceneBuilder.Build(scene, (FactoryScenePlan)prepared!),
-                prepare: () => FactorySceneBuilder.Plan(captured)));
+                prepare: progress => FactorySceneBuilder.Plan(captured, progress)));
         }
         world.scenes.LoadScene((int)SceneIndex.Splash);
     }

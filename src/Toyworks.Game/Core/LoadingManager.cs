@@ -7,7 +7,9 @@ namespace Toyworks.Game.Core;
 
 /// <summary>
 /// Loads a factory behind the loading screen, records it as the current one, gives the first app-open advertisement
-/// up to six seconds to appear, then announces the end of loading and runs the action registered for that factory.
+/// up to six seconds to appear (no longer than it takes the ad manager to know whether one will), then announces the
+/// end of loading and runs the action registered for that factory. The bar follows the scene's preparation up to 0.9
+/// and fills when the scene is in.
 /// </summary>
 public sealed class LoadingManager : Singleton<LoadingManager>
 {
@@ -15,7 +17,7 @@ public sealed class LoadingManager : Singleton<LoadingManager>
 
     public SceneIndex CurrentSceneIndex { get; private set; } = SceneIndex.None;
 
-    /// <summary>How long the start-up load waits for the app-open advertisement, in seconds.</summary>
+    /// <summary>The longest the start-up load waits for the app-open advertisement, in seconds.</summary>
     public const float AppOpenAdWaitSeconds = 6f;
 
     /// <summary>True while a load routine runs.</summary>

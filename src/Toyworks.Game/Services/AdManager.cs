@@ -15,7 +15,11 @@ public sealed class AdManager : Singleton<AdManager>
 
     public bool initialized { get; private set; }
 
-    public void Init() => initialized = true;
+    public void Init()
+    {
+        initialized = true;
+        AppOpenAdManager.Instance?.Init();
+    }
 
     /// <summary>
     /// Asks for a rewarded advertisement for <paramref name="placement"/>; <paramref name="onGetReward"/> runs only
@@ -32,16 +36,60 @@ public sealed class AdManager : Singleton<AdManager>
     public void TryShowInter(string placement) => interRequests.Add(placement);
 }
 
-/// <summary>Shows the advertisement that may cover the first loading screen.</summary>
+/// <summary>
+/// Where app-open advertisements come from. Each <see cref="Load"/> is answered once, on the main thread: true when an
+/// advertisement is ready to show, false when none will come (after whatever retries the network makes).
+/// </summary>
+public interface IAppOpenAdSource
+{
+    void Load(Action<bool> onResponse);
+
+    /// <summary>Shows the advertisement that the last load made ready.</summary>
+    void Show();
+}
+
+/// <summary>
+/// Shows the advertisement that may cover the first loading screen. The loading screen waits for
+/// <see cref="showedFirstOpenAd"/>: set once that advertisement has been shown, or once it is known that none will
+/// be (the source failed, or there is no source), so the wait ends as soon as the answer is known.
+/// </summary>
 public sealed class AppOpenAdManager : Singleton<AppOpenAdManager>
 {
     bool _showedFirstOpenAd;
 
-    /// <summary>Whether the running world's app-open advertisement has shown; false in a world without the service.</summary>
+    /// <summary>Kept by the running world's manager, so a new run (or test) starts without it.</summary>
     public static bool showedFirstOpenAd
     {
-        get => Existing?._showedFirstOpenAd ?? false;
-        set => Instance!._showedFirstOpenAd = value;
+        get => Existing is { _showedFirstOpenAd: true };
+        set
+        {
+            if (Existing is { } manager) manager._showedFirstOpenAd = value;
+        }
+    }
+
+    /// <summary>
+    /// The app-open advertisement network; none until the simulated network arrives, and then no advertisement can
+    /// come, which <see cref="Init"/> says at once instead of letting the loading screen wait for it.
+    /// </summary>
+    public IAppOpenAdSource? source;
+
+    public void Init()
+    {
+        if (_showedFirstOpenAd) return;
+        if (source == null || !GameManager.EnableAds)
+        {
+            _showedFirstOpenAd = true;
+            return;
+        }
+        source.Load(OnLoadAoaResponse);
+    }
+
+    void OnLoadAoaResponse(bool loaded)
+    {
+        // An advertisement that arrives after the loading screen stopped waiting is still the first one of the run.
+        if (_showedFirstOpenAd) return;
+        if (loaded && GameManager.EnableAds) source!.Show();
+        _showedFirstOpenAd = true;
     }
 }
 

@@ -20,6 +20,7 @@ public sealed class UILoading : QVBehaviour
     public const float BarSpeed = 5f;
 
     Tween _barTween;
+    float _barTarget = -1f;
 
     /// <summary>Builds the screen under <paramref name="parent"/>; it starts hidden.</summary>
     public static UILoading Create(Transform parent, World world)
@@ -41,6 +42,10 @@ public sealed class UILoading : QVBehaviour
 
     public void Progress(float p)
     {
+        // The loader reports every frame. A tween's clock starts on the frame after the one that made it, so one
+        // remade each frame for the same value would never move the bar: keep the running one.
+        if (p == _barTarget && _barTween.IsActive()) return;
+        _barTarget = p;
         _barTween.Kill();
         var bar = progressBar;
         _barTween = world.tweens.To(() => bar.value, v => bar.value = v, p, BarSpeed)
@@ -59,6 +64,7 @@ public sealed class UILoading : QVBehaviour
         if (on)
         {
             _barTween.Kill();
+            _barTarget = -1f;
             progressBar.SetValueWithoutNotify(0f);
         }
         root.sceneObject.SetActive(on);

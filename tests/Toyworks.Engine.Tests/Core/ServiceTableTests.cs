@@ -98,7 +98,7 @@ public class ServiceTableTests
         Assert.NotSame(b, World.Current);
 
         World? seenByPrepare = a.world;
-        a.world.scenes.Register(new SceneDefinition(7, "Prepared", (_, _) => { }, prepare: () =>
+        a.world.scenes.Register(new SceneDefinition(7, "Prepared", (_, _) => { }, prepare: _ =>
         {
             seenByPrepare = World.Current;
             return null;

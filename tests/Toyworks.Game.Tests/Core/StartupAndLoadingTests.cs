@@ -37,16 +37,66 @@ public class StartupAndLoadingTests
         Assert.Equal("Map1", game.world.scenes.activeScene.name);
     }
 
-    [Fact]
-    public void With_ads_on_the_first_load_waits_six_seconds_for_the_app_open_ad()
+    /// <summary>An app-open network whose answer the test gives when it likes.</summary>
+    sealed class HeldAppOpenAdSource : IAppOpenAdSource
     {
-        using var game = GameWorld.Start(noAds: false);
+        public Action<bool>? pending;
+        public int shown;
+
+        public void Load(Action<bool> onResponse) => pending = onResponse;
+
+        public void Show() => shown++;
+    }
+
+    static GameWorld StartWithAds(IAppOpenAdSource? source)
+    {
+        var game = GameWorld.Start(noAds: false);
+        // The ad manager starts the app-open advertisements before the first frame, so the source is in time here.
+        AppOpenAdManager.Instance!.source = source;
+        return game;
+    }
+
+    [Fact]
+    public void With_ads_on_but_no_app_open_ad_source_the_factory_opens_without_waiting()
+    {
+        using var game = StartWithAds(source: null);
+        game.RunUntilLoaded();
+        Assert.InRange(game.world.time.realtimeSinceStartup, 0.5, 1.5);
+        Assert.True(AppOpenAdManager.showedFirstOpenAd);
+    }
+
+    [Fact]
+    public void An_app_open_ad_that_never_answers_holds_the_loading_screen_six_seconds_with_the_bar_at_the_prepared_mark()
+    {
+        var source = new HeldAppOpenAdSource();
+        using var game = StartWithAds(source);
         game.RunFor(5.5);
         Assert.True(game.Loading.isLoading);
-        Assert.True(game.world.FindObjectOfType<UI.UILoading>()!.root.sceneObject.activeInHierarchy);
+        var loading = game.world.FindObjectOfType<UI.UILoading>()!;
+        Assert.True(loading.root.sceneObject.activeInHierarchy);
+        // The scene is prepared, so the bar stands at the preparation's share rather than at nothing.
+        Assert.Equal(Engine.Scenes.SceneLoadOperation.PreparedProgress, loading.progressBar.value, 3);
         game.RunUntilLoaded();
         Assert.InRange(game.world.time.realtimeSinceStartup, 6.1, 7.5);
         Assert.False(game.world.FindObjectOfType<UI.UILoading>(includeInactive: true)!.root.sceneObject.activeInHierarchy);
+        Assert.Equal(0, source.shown);
+    }
+
+    // Columns: whether the source's answer is "loaded", and how often the advertisement is then shown.
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_loading_screen_stops_waiting_as_soon_as_the_app_open_source_answers(bool loaded, int shown)
+    {
+        var source = new HeldAppOpenAdSource();
+        using var game = StartWithAds(source);
+        game.RunFor(1.5);
+        Assert.True(game.Loading.isLoading);
+        source.pending!(loaded);
+        game.RunUntilLoaded();
+        Assert.InRange(game.world.time.realtimeSinceStartup, 1.5, 2.5);
+        Assert.Equal(shown, source.shown);
+        Assert.True(AppOpenAdManager.showedFirstOpenAd);
     }
 
     [Fact]
