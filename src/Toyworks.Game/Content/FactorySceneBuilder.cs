@@ -6,6 +6,7 @@ using Toyworks.Game.Core.Config;
 using Toyworks.Game.Player;
 using Toyworks.Game.Player.Cameras;
 using Toyworks.Game.Player.Input;
+using Toyworks.Game.Characters.Customers;
 
 namespace Toyworks.Game.Content;
 
@@ -167,7 +168,7 @@ public static class FactorySceneBuilder
         var inward = customers.queue[^1] - customers.spawn;
         inward.Y = 0f;
         if (inward.LengthSquared() > 1e-6f) entrance.transform.rotation = MathX.LookRotation(Vector3.Normalize(inward), Vector3.UnitY);
-        entrance.AddComponent(new Characters.CustomerSpawner
+        entrance.AddComponent(new CustomerSpawner
         {
             queue = queue,
             spawnTrans = entrance.transform,

@@ -7,6 +7,7 @@ using Toyworks.Game.Characters.Models;
 using Toyworks.Game.Core;
 using Toyworks.Game.Items;
 using Toyworks.Game.Regions;
+using Toyworks.Game.Characters.Navigation;
 
 namespace Toyworks.Game.Content;
 

@@ -3,6 +3,7 @@ using Toyworks.Game.Characters;
 using Toyworks.Game.Characters.Models;
 using Toyworks.Game.Items;
 using Toyworks.Game.Player.Cameras;
+using Toyworks.Game.Characters.Navigation;
 
 namespace Toyworks.Game.Player;
 

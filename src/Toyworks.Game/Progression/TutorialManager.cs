@@ -4,36 +4,6 @@ using Toyworks.Game.Core;
 namespace Toyworks.Game.Progression;
 
 /// <summary>
-/// One guidance step with an id. The relays are the ones the step's owners listen to: <see cref="OnExecute"/> when it
-/// starts, <see cref="OnExecuted"/> when it is done.
-/// </summary>
-public class TutorialBase
-{
-    public readonly Relay OnExecute = new();
-    public readonly Relay OnExecuted = new();
-    public readonly string tutorialID;
-
-    public TutorialBase(string tutorialID) => this.tutorialID = tutorialID;
-}
-
-/// <summary>A step that brings the camera to a target; <see cref="OnFocused"/> fires when it has arrived.</summary>
-public class FocusTutorial : TutorialBase
-{
-    public readonly Transform target;
-    public readonly Relay OnFocused = new();
-
-    public FocusTutorial(Transform target, string tutorialID) : base(tutorialID) => this.target = target;
-}
-
-/// <summary>A step that points at a target until its owner dispatches <see cref="TutorialBase.OnExecuted"/>.</summary>
-public class IndicatorTutorial : TutorialBase
-{
-    public readonly Transform target;
-
-    public IndicatorTutorial(Transform target, string tutorialID) : base(tutorialID) => this.target = target;
-}
-
-/// <summary>
 /// The tutorial queue, as far as it exists yet: no camera moves and no arrow shows. A step is recorded and run at
 /// once — its start announced, its id stored as executed, and a focus step reported focused and done — so that
 /// everything waiting on a step (an unlock-graph node opening when its focus arrives) goes on as it will with the

@@ -4,6 +4,7 @@ using Toyworks.Game.Core;
 using Toyworks.Game.Items;
 using Toyworks.Game.Progression;
 using Toyworks.Game.Regions;
+using Toyworks.Game.Characters.Customers;
 
 namespace Toyworks.Game.Sites;
 

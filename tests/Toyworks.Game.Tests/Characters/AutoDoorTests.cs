@@ -1,5 +1,6 @@
 using Toyworks.Engine.Physics;
 using Toyworks.Game.Characters;
+using Toyworks.Game.Characters.Navigation;
 
 namespace Toyworks.Game.Tests.Characters;
 

@@ -1,6 +1,7 @@
 using Toyworks.Engine.Navigation;
 using Toyworks.Engine.Physics;
 using Toyworks.Game.Characters;
+using Toyworks.Game.Characters.Navigation;
 
 namespace Toyworks.Game.Tests.Characters;
 

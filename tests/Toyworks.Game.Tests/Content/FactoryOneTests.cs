@@ -6,6 +6,7 @@ using Toyworks.Game.Sites;
 using Toyworks.Game.Tests.Player;
 using PlayerController = Toyworks.Game.Player.Player;
 using Toyworks.Game.Sites.Workers;
+using Toyworks.Game.Characters.Customers;
 
 namespace Toyworks.Game.Tests.Content;
 

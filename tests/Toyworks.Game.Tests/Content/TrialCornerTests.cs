@@ -3,6 +3,7 @@ using Toyworks.Game.Content;
 using Toyworks.Game.Core;
 using Toyworks.Game.Tests.Player;
 using PlayerController = Toyworks.Game.Player.Player;
+using Toyworks.Game.Characters.Navigation;
 
 namespace Toyworks.Game.Tests.Content;
 

@@ -10,6 +10,7 @@ using Toyworks.Game.UI;
 using PlayerCharacter = Toyworks.Game.Player.Player;
 using CameraController = Toyworks.Game.Player.Cameras.CameraController;
 using VirtualCameraManager = Toyworks.Game.Player.Cameras.VirtualCameraManager;
+using Toyworks.Game.Characters.Customers;
 
 namespace Toyworks.Game.Tests.Core;
 

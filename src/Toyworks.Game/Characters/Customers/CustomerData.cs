@@ -6,8 +6,9 @@ using Toyworks.Game.Core;
 using Toyworks.Game.Core.Utilities;
 using Toyworks.Game.Items;
 using Toyworks.Game.Sites;
+using Toyworks.Game.Characters.Navigation;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Customers;
 
 using Toyworks.Engine.BehaviourTrees;
 

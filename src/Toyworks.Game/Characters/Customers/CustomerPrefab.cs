@@ -2,8 +2,9 @@ using Toyworks.Engine.Navigation;
 using Toyworks.Engine.Pools;
 using Toyworks.Game.Characters.Models;
 using Toyworks.Game.Items;
+using Toyworks.Game.Characters.Navigation;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Customers;
 
 using Toyworks.Engine.BehaviourTrees;
 

@@ -4,7 +4,7 @@ using Toyworks.Engine.Routines;
 using Toyworks.Game.Core;
 using Toyworks.Game.Sites;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Customers;
 
 /// <summary>
 /// The factory entrance: makes one customer per second while the waiting line has room, walks each to the next

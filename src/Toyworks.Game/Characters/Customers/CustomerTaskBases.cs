@@ -1,4 +1,4 @@
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Customers;
 
 using Toyworks.Engine.BehaviourTrees;
 

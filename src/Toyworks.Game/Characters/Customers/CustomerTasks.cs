@@ -1,7 +1,7 @@
 using Toyworks.Engine.Tweens;
 using Toyworks.Game.Services;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Customers;
 
 using Toyworks.Engine.BehaviourTrees;
 

@@ -1,6 +1,6 @@
 using Toyworks.Game.Services;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Customers;
 
 /// <summary>
 /// A sound player that sits on a character and plays from where it stands. The customer only needs "play this

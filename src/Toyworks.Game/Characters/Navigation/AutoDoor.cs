@@ -1,7 +1,7 @@
 using Toyworks.Engine.Physics;
 using Toyworks.Game.Core;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Navigation;
 
 /// <summary>
 /// A doorway that opens while any character carrying a <see cref="DoorDetector"/> stands in its volume (tagged

@@ -1,6 +1,6 @@
 using Toyworks.Game.Core;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Navigation;
 
 /// <summary>One door leaf sliding between its closed and open markers.</summary>
 public sealed class Door : QVBehaviour

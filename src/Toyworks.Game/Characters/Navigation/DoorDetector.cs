@@ -1,7 +1,7 @@
 using Toyworks.Engine.Physics;
 using Toyworks.Game.Core;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Navigation;
 
 /// <summary>
 /// Carried by every character that opens doors; its object needs a trigger-capable collider so that entering and

@@ -1,6 +1,6 @@
 using Toyworks.Engine.Navigation;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Navigation;
 
 public static class NavMeshHelper
 {

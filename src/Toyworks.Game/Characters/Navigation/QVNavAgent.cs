@@ -2,7 +2,7 @@ using Toyworks.Engine.Navigation;
 using Toyworks.Engine.Relays;
 using Toyworks.Game.Core;
 
-namespace Toyworks.Game.Characters;
+namespace Toyworks.Game.Characters.Navigation;
 
 /// <summary>
 /// The walking wrapper of every character the game steers: "walk to this transform and tell me when you are there".

@@ -10,6 +10,7 @@ using Toyworks.Game.Items.Models;
 using Toyworks.Game.Regions;
 using PlayerController = Toyworks.Game.Player.Player;
 using Toyworks.Game.Sites.Workers;
+using Toyworks.Game.Characters.Navigation;
 
 namespace Toyworks.Game.Sites.Models;
 

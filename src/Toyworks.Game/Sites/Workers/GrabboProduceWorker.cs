@@ -6,6 +6,7 @@ using Toyworks.Game.Core.Utilities;
 using Toyworks.Game.Services;
 using Toyworks.Game.Sites;
 using PlayerController = Toyworks.Game.Player.Player;
+using Toyworks.Game.Characters.Navigation;
 
 namespace Toyworks.Game.Sites.Workers;
 

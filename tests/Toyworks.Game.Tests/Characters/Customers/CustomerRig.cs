@@ -4,6 +4,7 @@ using Toyworks.Game.Core;
 using Toyworks.Game.Items;
 using Toyworks.Game.Regions;
 using Toyworks.Game.Sites;
+using Toyworks.Game.Characters.Customers;
 
 namespace Toyworks.Game.Tests.Characters.Customers;
 

@@ -1,6 +1,7 @@
 using Toyworks.Game.Characters;
 using Toyworks.Game.Items;
 using Toyworks.Game.Sites;
+using Toyworks.Game.Characters.Customers;
 
 namespace Toyworks.Game.Tests.Characters.Customers;
 

@@ -3,6 +3,7 @@ using Toyworks.Game.Core;
 using Toyworks.Game.Items;
 using Toyworks.Game.Progression;
 using Toyworks.Game.Sites;
+using Toyworks.Game.Characters.Customers;
 
 namespace Toyworks.Game.Tests.Sites.Sales;
 
