@@ -47,6 +47,7 @@ public sealed class MainScreen : UIPanel
     public override void OnAppear()
     {
         if (isInited) return;
+        instance = this;
         base.OnAppear();
     }
 

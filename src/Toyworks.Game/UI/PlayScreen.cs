@@ -86,8 +86,10 @@ public sealed class PlayScreen : UIPanel
 
     void BaseAppear() => base.OnAppear();
 
+    // Going back to the screen runs this step rather than Show; the screen is open again, so it is the instance again.
     public override void OnAppear()
     {
+        Instance = this;
         base.OnAppear();
         Init();
     }
