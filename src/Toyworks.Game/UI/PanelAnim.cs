@@ -285,6 +285,9 @@ public class PanelAnim : QVBehaviour
     {
         var canvasRect = _target != null && _target.root != null ? _target.root.GetComponent<RectTransform>() : null;
         if (popup == null || canvasRect == null) return 0f;
+        // A panel opened for the first time has not been laid out yet, and the window may have changed since the
+        // last frame: lay its layer out now so that the boxes are the ones about to be drawn.
+        RelayoutLayer();
         var c = canvasRect.rect;
         var p = popup.rect;
         float W = c.width, H = c.height, cx = c.center.X, cy = c.center.Y, px = p.center.X, py = p.center.Y, w = p.width, h = p.height;
@@ -297,8 +300,20 @@ public class PanelAnim : QVBehaviour
         };
     }
 
+    void RelayoutLayer()
+    {
+        Canvas? top = null;
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.sceneObject.GetComponent<Canvas>();
+            if (c != null && c.enabled) top = c;
+        }
+        top?.Layout(world.input.screenSize);
+    }
+
     Vector2 ScreenSize()
     {
+        RelayoutLayer();
         var rt = _target != null && _target.root != null ? _target.root.GetComponent<RectTransform>() : null;
         if (rt != null && rt.rect.height > 0f) return rt.rect.size;
         return Canvas.DefaultReferenceResolution;
