@@ -84,6 +84,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         layerNotify = CreateLayer("LayerNotify", NotifyOrder);
         layerLoading = CreateLayer("LayerLoading", LoadingOrder);
         loadingUi = UILoading.Create(layerLoading.transform, world);
+        // Its canvas is nested in the layer now, so it is laid out as a child box: stretch it over the layer.
+        loadingUi.root.GetComponent<RectTransform>()?.SetStretch();
 
         _events = world.FindObjectOfType<EventSystem>();
         if (_events == null) _events = sceneObject.AddComponent<EventSystem>();
