@@ -137,6 +137,7 @@ sealed unsafe partial class RaylibRenderer
             Rlgl.DrawRenderBatchActive();
             EndScissorMode();
             _clipping = false;
+            _boundTexture = 0;
         }
         var focused = _focusedButton;
         if (focused != null && focused.targetGraphic is { } fg && ReferenceEquals(fg.canvas, canvas) && _snapToPixels) DrawFocusRing(fg);
@@ -148,6 +149,8 @@ sealed unsafe partial class RaylibRenderer
     {
         if (g.isClipped == _clipping && (!_clipping || g.clipRect == _clip)) return;
         Rlgl.DrawRenderBatchActive();
+        // A flushed batch starts again on Raylib's default texture.
+        _boundTexture = 0;
         _stats.uiDrawCalls++;
         if (_clipping) EndScissorMode();
         _clipping = g.isClipped;
