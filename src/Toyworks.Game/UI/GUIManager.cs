@@ -70,6 +70,16 @@ public sealed class GUIManager : Singleton<GUIManager>
 
     public int queuedPopupCount => _queuePopup.Count;
 
+    /// <summary>
+    /// The player's interface size, 0.8 to 1.5 (1: the reference layout), applied to every screen canvas on top of
+    /// the window's own scale; anchored panels keep to their edges.
+    /// </summary>
+    public float uiScale
+    {
+        get => world.renderRegistry.uiScale;
+        set => world.renderRegistry.uiScale = value;
+    }
+
     /// <summary>The play screen once it was opened (the heads-up display over the factory).</summary>
     public PlayScreen? playScreen => GetPanel(UiPanelType.PlayScreen) as PlayScreen;
 

@@ -54,6 +54,7 @@ public class PanelAnim : QVBehaviour
 
     UIPanel? _target;
     Vector3 _initLocalPosition;
+    Vector3 _rootRestPosition;
 
     // An out-animation that is overtaken by a new appearance must not hide the panel when its tween is completed.
     bool _outPending;
@@ -80,6 +81,7 @@ public class PanelAnim : QVBehaviour
     {
         _target = target;
         _initLocalPosition = UsePopupAnim && popup != null ? popup.transform.localPosition : transform.localPosition;
+        _rootRestPosition = target.root != null ? target.root.transform.localPosition : Vector3.Zero;
     }
 
     TweenManager Tweens => world.tweens;
@@ -110,6 +112,8 @@ public class PanelAnim : QVBehaviour
         {
             rootT.localScale = Vector3.One;
             Tweens.Kill(rootT, complete: true);
+            // A whole-panel out-animation leaves the panel a quarter screen away; it comes back from its own place.
+            rootT.localPosition = _rootRestPosition;
         }
 
         switch (animIn)

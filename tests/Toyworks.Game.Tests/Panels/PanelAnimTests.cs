@@ -144,6 +144,33 @@ public class PanelAnimTests
     }
 
     [Fact]
+    public void Without_a_box_the_whole_panel_slides_in_from_a_screen_away_and_out_by_a_quarter()
+    {
+        using var rig = new PanelRig(a =>
+        {
+            a.popup = null;
+            a.animIn = PanelAnim.AnimInType.FromBot;
+            a.animOut = PanelAnim.AnimOutType.ToRight;
+        });
+        rig.Tick();
+        var popup = rig.Open(UiPanelType.PopupSetting);
+        var root = popup.root.transform;
+        var size = popup.root.GetComponent<RectTransform>()!.rect.size;
+        Assert.Equal(-size.Y, root.localPosition.Y, 2);
+        rig.RunFor(0.4);
+        Assert.Equal(0f, root.localPosition.Y, 3);
+
+        popup.Close();
+        rig.RunFor(0.4);
+        Assert.Equal(size.X * 0.25f, root.localPosition.X, 2);
+        Assert.False(popup.sceneObject.activeSelf);
+
+        rig.Open(UiPanelType.PopupSetting); // shown again from its place, not from where the out-animation left it
+        rig.RunFor(0.4);
+        Assert.Equal(Vector3.Zero, root.localPosition);
+    }
+
+    [Fact]
     public void A_fade_in_without_a_graphic_to_fade_shows_the_panel_plainly_and_never_reports_completion()
     {
         var completed = 0;
