@@ -7,7 +7,8 @@ namespace Toyworks.Engine.UI;
 /// component's Update), it lays out every root canvas for the current window size and tests the pointer against the
 /// graphics, top-most first: screen canvases before world canvases, higher sorting order first, later-drawn graphics
 /// first. Graphics that are not raycast targets, lie on the <see cref="Layers.IgnoreRaycast"/> layer, sit under a
-/// canvas group that does not block raycasts or outside the mask that clips them are passed through. The first
+/// canvas group that does not block raycasts or outside the mask that clips them are passed through, and so are
+/// graphics of world canvases with no pointer handler above them (a price label over a machine). The first
 /// graphic hit stops the search; the event goes to the nearest pointer handler on its object or above it.
 /// A click is a press and a release over the same handler.
 /// <para>Drags: a handler that takes drags hears them from its own press; a drag handler above the pressed control
@@ -276,8 +277,11 @@ public sealed class EventSystem : Component, ITickSystem
                 {
                     var g = graphics[j];
                     if (!CatchesPointer(g, screenPoint)) continue;
+                    var h = FindHandler(g, c);
+                    // A label over the factory with nothing to press does not stand between the finger and the floor.
+                    if (h == null && mode == CanvasRenderMode.WorldSpace) continue;
                     canvas = c;
-                    handler = FindHandler(g, c);
+                    handler = h;
                     return g;
                 }
             }
@@ -301,7 +305,12 @@ public sealed class EventSystem : Component, ITickSystem
                 if (c.renderMode != mode || !c.isVisible || c.isNested || c.keepsOrientation) continue;
                 var graphics = c.drawList;
                 for (int j = graphics.Count - 1; j >= 0; j--)
-                    if (CatchesPointer(graphics[j], screenPoint)) results.Add(graphics[j]);
+                {
+                    var g = graphics[j];
+                    if (!CatchesPointer(g, screenPoint)) continue;
+                    if (mode == CanvasRenderMode.WorldSpace && FindHandler(g, c) == null) continue;
+                    results.Add(g);
+                }
             }
         }
     }

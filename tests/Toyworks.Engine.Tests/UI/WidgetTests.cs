@@ -111,6 +111,30 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_world_label_with_nothing_to_press_lets_the_pointer_through_to_the_floor()
+    {
+        var cam = _t.Add<Camera>("Camera");
+        cam.sceneObject.tag = Camera.MainCameraTag;
+        cam.orthographicSize = 5f;
+        cam.LookAtFrom(Vector3.Zero, 52f, 45f, 20f);
+        var label = UIBuilder.CreateWorldCanvas(_t.Object("Site").transform, "Label", Vector3.Zero, new Vector2(200f, 100f));
+        UIBuilder.CreateImage(label.transform, "Bubble", Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(200f, 100f));
+        var centre = new Vector2(640f, 360f);
+
+        Pointer(centre, true);
+        Assert.False(_events.isPointerOverUI);
+        Pointer(centre, false);
+
+        var clicks = 0;
+        var b = UIBuilder.CreateButton(label.transform, "Tap", "Tap", Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(100f, 50f));
+        b.onClick = () => clicks++;
+        Pointer(centre, true);
+        Assert.True(_events.isPointerOverUI);
+        Pointer(centre, false);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_click_needs_the_press_and_the_release_inside_the_same_button()
     {
         var clicks = 0;
