@@ -171,6 +171,33 @@ public class PanelAnimTests
     }
 
     [Fact]
+    public void The_stock_popup_frame_grows_in_and_shrinks_out_over_a_backdrop_that_takes_the_pointer()
+    {
+        using var rig = new PanelRig();
+        rig.Gui.RegisterTemplate(new PanelTemplate(UiPanelType.PopupShop, new Engine.Pools.Prefab("PopupShop", obj =>
+        {
+            var popup = UIPanel.CreateRoot<TestPopup>(obj);
+            popup.id = UiPanelType.PopupShop;
+            UIPanel.CreatePopupFrame(popup, new Vector2(900f, 600f), Color.white);
+        })));
+        var shop = rig.Open(UiPanelType.PopupShop);
+        var box = shop.panelAnimator!.popup!.transform;
+        Assert.Equal(0.6f, box.localScale.X, 3);
+        rig.RunFor(0.4);
+        Assert.Equal(Vector3.One, box.localScale);
+
+        rig.Input.SetMousePosition(new Vector2(20f, 700f)); // a corner of the window, outside the box
+        rig.Tick();
+        Assert.True(GUIManager.HasElementAtMousePos());
+
+        shop.Close();
+        rig.RunFor(0.2);
+        Assert.True(shop.sceneObject.activeSelf);
+        rig.RunFor(0.2);
+        Assert.False(shop.sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void A_fade_in_without_a_graphic_to_fade_shows_the_panel_plainly_and_never_reports_completion()
     {
         var completed = 0;
