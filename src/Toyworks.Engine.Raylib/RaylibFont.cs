@@ -65,8 +65,14 @@ sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     public int atlasWidth => _isFallback ? _fallback.Texture.Width : AtlasWidth;
     public int atlasHeight => _isFallback ? _fallback.Texture.Height : _atlasHeight;
 
-    /// <summary>Centre of the solid block, in texture coordinates (0..1); only meaningful on the distance-field atlas.</summary>
-    public Vector2 solidUv => new((SolidSize * 0.5f) / AtlasWidth, (SolidSize * 0.5f) / Math.Max(1, _atlasHeight));
+    /// <summary>
+    /// A texel that reads as "inside" to the shape shader, in texture coordinates: the centre of the atlas's solid
+    /// block. Raylib's built-in font keeps its glyphs in the alpha channel over texels that are all white, so on it
+    /// any texel will do.
+    /// </summary>
+    public Vector2 solidUv => _isFallback
+        ? new Vector2(0.5f / Math.Max(1, _fallback.Texture.Width), 0.5f / Math.Max(1, _fallback.Texture.Height))
+        : new Vector2((SolidSize * 0.5f) / AtlasWidth, (SolidSize * 0.5f) / Math.Max(1, _atlasHeight));
 
     /// <summary>Times the atlas grew or gained glyphs after load; the bench reads it.</summary>
     public int lateGlyphs { get; private set; }

@@ -327,3 +327,37 @@ public class WidgetTests
         Assert.Equal(0, Input.typedChars.Length);
     }
 }
+
+public class WidgetAllocationTests
+{
+    [Fact]
+    public void Scrolling_dragging_and_moving_the_focus_allocate_nothing_once_warm()
+    {
+        var t = new TestWorld();
+        t.Add<EventSystem>("EventSystem");
+        var canvas = UIBuilder.CreateCanvas(t.world, "Canvas");
+        var view = UIBuilder.CreateImage(canvas.transform, "View", Color.black, UIBuilder.Center, Vector2.Zero, new Vector2(600f, 400f));
+        view.sceneObject.AddComponent<RectMask>();
+        var content = UIBuilder.CreateRect(view.transform, "Content", UIBuilder.TopCenter, Vector2.Zero, new Vector2(600f, 2000f));
+        for (int i = 0; i < 20; i++)
+            UIBuilder.CreateButton(content.transform, "Row", "行", Color.white, UIBuilder.TopCenter, new Vector2(0f, -100f * i), new Vector2(600f, 90f));
+        view.sceneObject.AddComponent(new ScrollRect()).content = content;
+        var input = t.world.input;
+        void Frame(int i)
+        {
+            input.SetMousePosition(new Vector2(640f, 300f + (i % 30) * 4f));
+            input.SetMouseButton(MouseButton.Left, i % 30 < 20);
+            if (i % 7 == 0) input.AddMouseWheel(i % 2 == 0 ? -1f : 1f);
+            input.SetKey(Key.Tab, i % 5 == 0);
+            t.Tick();
+        }
+        for (int i = 0; i < 90; i++) Frame(i);
+
+        long bytes = TestWorld.AllocatedBy(() =>
+        {
+            for (int i = 0; i < 120; i++) Frame(i);
+        });
+
+        Assert.Equal(0, bytes);
+    }
+}
