@@ -20,6 +20,7 @@ public struct RenderStats
     public int instancedBatches;
     public int meshInstances;
     public int uiGraphics;
+    public int uiDrawCalls;
     public int uploadedMeshes;
 }
 
@@ -30,7 +31,7 @@ public struct RenderStats
 /// time they are drawn and kept until the renderer closes; a mesh is immutable, so its id is its cache key.
 /// Nothing here allocates once every mesh has been seen and every batch has grown to its largest.
 /// </summary>
-sealed unsafe class RaylibRenderer : IDisposable
+sealed unsafe partial class RaylibRenderer : IDisposable
 {
     sealed class Batch
     {
@@ -385,209 +386,6 @@ sealed unsafe class RaylibRenderer : IDisposable
         return gpu;
     }
 
-    /// <summary>Draws the canvases over what is on the target: world canvases first (far ones first), then screen canvases by sorting order.</summary>
-    public void DrawUi(World world, int width, int height)
-    {
-        var size = new Vector2(width, height);
-        _icons = world.icons;
-        var canvases = world.renderRegistry.GetCanvasesInDrawOrder();
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (!c.isNested && !c.keepsOrientation) c.Layout(size);
-        }
-        // World labels: a few dozen at most; an insertion pass by depth keeps nearer labels on top without sorting lists.
-        float lastDepth = float.PositiveInfinity;
-        while (true)
-        {
-            Canvas? next = null;
-            for (int i = 0; i < canvases.Count; i++)
-            {
-                var c = canvases[i];
-                if (c.renderMode != CanvasRenderMode.WorldSpace || c.keepsOrientation || c.isNested || !c.isVisible) continue;
-                if (c.viewDepth < lastDepth && (next == null || c.viewDepth > next.viewDepth)) next = c;
-            }
-            if (next == null) break;
-            DrawCanvas(next);
-            lastDepth = next.viewDepth;
-        }
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (c.renderMode == CanvasRenderMode.ScreenSpaceOverlay && !c.isNested && c.isVisible) DrawCanvas(c);
-        }
-    }
-
-    void DrawCanvas(Canvas canvas)
-    {
-        var list = canvas.drawList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var g = list[i];
-            var color = g.drawColor;
-            if (color.a <= 0.001f) continue;
-            _stats.uiGraphics++;
-            if (g is Image image) DrawImage(canvas, image, color);
-            else if (g is Text text) DrawText(text, color);
-        }
-    }
-
-    void DrawImage(Canvas canvas, Image image, EngineColor color)
-    {
-        var rc = ToRaylib(color);
-        var box = image.screenRect;
-        if (image.fillMethod == ImageFillMethod.Radial360)
-        {
-            float fill = image.fillAmount;
-            if (fill <= 0f) return;
-            var center = new Vector2(box.x + box.width * 0.5f, box.y + box.height * 0.5f);
-            float outer = MathF.Min(box.width, box.height) * 0.5f;
-            // Raylib's angles run clockwise on screen from three o'clock; the fill starts at twelve.
-            float start = -90f, end = -90f + 360f * fill;
-            if (!image.fillClockwise) (start, end) = (-90f - 360f * fill, -90f);
-            if (image.ringThickness > 0f)
-            {
-                float inner = MathF.Max(0f, outer - image.ringThickness * image.pixelScale);
-                DrawRing(center, inner, outer, start, end, 64, rc);
-            }
-            else DrawCircleSector(center, outer, start, end, 64, rc);
-            return;
-        }
-
-        var filled = canvas.CanvasToScreen(image.GetFilledRect(image.canvasRect));
-        if (filled.width <= 0f || filled.height <= 0f) return;
-        if (image.sprite != null)
-        {
-            if (TryGetIconPicture(image.sprite, out var picture))
-            {
-                DrawPicture(picture, bottomUp: true, box, filled, rc);
-                return;
-            }
-            if (TryGetSprite(image.sprite, out var tex))
-            {
-                DrawPicture(tex, bottomUp: false, box, filled, rc);
-                return;
-            }
-        }
-        if (image.ellipse)
-        {
-            var c = new Vector2(box.x + box.width * 0.5f, box.y + box.height * 0.5f);
-            if (MathF.Abs(box.width - box.height) < 0.5f) DrawCircleV(c, box.width * 0.5f, rc);
-            else DrawEllipse((int)c.X, (int)c.Y, box.width * 0.5f, box.height * 0.5f, rc);
-            return;
-        }
-        var rect = new RRect(filled.x, filled.y, filled.width, filled.height);
-        float radius = image.cornerRadius * image.pixelScale;
-        float shortSide = MathF.Min(filled.width, filled.height);
-        if (radius > 0.5f && shortSide > 1f)
-            DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shortSide), 8, rc);
-        else
-            DrawRectangleRec(rect, rc);
-    }
-
-    /// <summary>The part of <paramref name="texture"/> under the filled part of a bar, stretched over it.</summary>
-    static void DrawPicture(Texture2D texture, bool bottomUp, Rect box, Rect filled, RColor tint)
-    {
-        float u = box.width > 0 ? (filled.x - box.x) / box.width : 0f;
-        float v = box.height > 0 ? (filled.y - box.y) / box.height : 0f;
-        float w = box.width > 0 ? filled.width / box.width : 1f;
-        float h = box.height > 0 ? filled.height / box.height : 1f;
-        // Render textures are stored bottom-up: the picture's top band lies at the texture's far end, and a negative
-        // source height flips it the right way round.
-        var src = bottomUp
-            ? new RRect(u * texture.Width, (1f - v - h) * texture.Height, w * texture.Width, -h * texture.Height)
-            : new RRect(u * texture.Width, v * texture.Height, w * texture.Width, h * texture.Height);
-        DrawTexturePro(texture, src, new RRect(filled.x, filled.y, filled.width, filled.height), Vector2.Zero, 0f, tint);
-    }
-
-    /// <summary>
-    /// The picture of the icon of that name in the world being drawn, when it is registered there and has been
-    /// pictured; a name of another world's icon, or one registered after this frame's <see cref="PrepareIcons"/>,
-    /// is not found here.
-    /// </summary>
-    bool TryGetIconPicture(string name, out Texture2D texture)
-    {
-        if (_icons != null && _icons.TryGet(name, out var icon)
-            && _iconPictures.TryGetValue(name, out var picture) && ReferenceEquals(picture.icon, icon))
-        {
-            texture = picture.target.Texture;
-            return true;
-        }
-        texture = default;
-        return false;
-    }
-
-    bool TryGetSprite(string name, out Texture2D texture)
-    {
-        if (!_sprites.TryGetValue(name, out var cached))
-        {
-            var path = ContentFiles.Find(Path.Combine("sprites", name + ".png"));
-            if (path == null)
-            {
-                _log.Warning($"No picture named '{name}' under content/sprites; drawing its image as a flat shape.");
-                cached = null;
-            }
-            else
-            {
-                var tex = LoadTexture(path);
-                SetTextureFilter(tex, TextureFilter.Bilinear);
-                cached = tex;
-            }
-            _sprites[name] = cached;
-        }
-        texture = cached ?? default;
-        return cached.HasValue;
-    }
-
-    void DrawText(Text text, EngineColor color)
-    {
-        var layout = text.GetLayout(_font);
-        if (layout.codepointCount == 0) return;
-        float scale = text.pixelScale;
-        float size = layout.fontSize * scale;
-        if (size < 1f) return;
-        var box = text.screenRect;
-        var align = TextLayout.AlignmentFactors(text.alignment);
-        float lineH = layout.lineHeight * scale;
-        float top = box.y + (box.height - layout.height * scale) * align.Y + (lineH - size) * 0.5f;
-        var rc = ToRaylib(color);
-        bool outline = text.outline && text.outlineWidth > 0f;
-        var oc = outline ? ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * color.a)) : default;
-        float ow = outline ? text.outlineWidth * scale : 0f;
-        if (outline && _snapToPixels) ow = MathF.Max(1f, ow);
-        var font = _font.font;
-        var cps = layout.codepoints;
-        var xs = layout.glyphX;
-        var lines = layout.lines;
-        for (int l = 0; l < lines.Length; l++)
-        {
-            var line = lines[l];
-            float x0 = box.x + (box.width - line.width * scale) * align.X;
-            float y = top + l * lineH;
-            if (_snapToPixels) y = MathF.Round(y);
-            int end = line.start + line.count;
-            for (int i = line.start; i < end; i++)
-            {
-                int cp = cps[i];
-                if (cp == ' ' || cp == '\n') continue;
-                float x = x0 + xs[i] * scale;
-                var p = new Vector2(_snapToPixels ? MathF.Round(x) : x, y);
-                if (outline)
-                {
-                    DrawTextCodepoint(font, cp, p + new Vector2(-ow, 0), size, oc);
-                    DrawTextCodepoint(font, cp, p + new Vector2(ow, 0), size, oc);
-                    DrawTextCodepoint(font, cp, p + new Vector2(0, -ow), size, oc);
-                    DrawTextCodepoint(font, cp, p + new Vector2(0, ow), size, oc);
-                    DrawTextCodepoint(font, cp, p + new Vector2(-ow, -ow) * 0.7071f, size, oc);
-                    DrawTextCodepoint(font, cp, p + new Vector2(ow, -ow) * 0.7071f, size, oc);
-                    DrawTextCodepoint(font, cp, p + new Vector2(-ow, ow) * 0.7071f, size, oc);
-                    DrawTextCodepoint(font, cp, p + new Vector2(ow, ow) * 0.7071f, size, oc);
-                }
-                DrawTextCodepoint(font, cp, p, size, rc);
-            }
-        }
-    }
-
     static RColor ToRaylib(EngineColor c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -604,6 +402,7 @@ sealed unsafe class RaylibRenderer : IDisposable
         foreach (var picture in _iconPictures.Values) UnloadRenderTexture(picture.target);
         _iconPictures.Clear();
         _font.Dispose();
+        DisposeUi();
         // The default materials own nothing but their map array, which the closing window's process frees; the shaders
         // are unloaded here rather than through the materials so that each is unloaded once.
         UnloadShader(_singleShader);

@@ -209,6 +209,22 @@ public sealed class RaylibWindow : IDisplay, IDisposable
                 stick = raw / len * MathF.Min(1f, (len - GamepadDeadZone) / (1f - GamepadDeadZone));
         }
         input.SetGamepadLeftStick(stick);
+        PollUiKeys(input);
+    }
+
+    /// <summary>
+    /// UI keyboard input: every press of a known key including the system's auto-repeat (Tab held walks the focus),
+    /// and the characters typed this frame. Reads Raylib's per-frame key state, which leaves its key queue alone,
+    /// and drains its character queue, which nothing else reads.
+    /// </summary>
+    static void PollUiKeys(InputState input)
+    {
+        for (int i = 0; i < s_keys.Length; i++)
+        {
+            var k = s_keys[i].raylib;
+            if (IsKeyPressed(k) || IsKeyPressedRepeat(k)) input.AddKeyPress(s_keys[i].key);
+        }
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed()) input.AddTypedChar(c);
     }
 
     /// <summary>Draws one frame of <paramref name="world"/> and presents it.</summary>

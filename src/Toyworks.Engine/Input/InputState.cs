@@ -49,6 +49,15 @@ public sealed class InputState
     public float mouseWheel { get; private set; }
     float _wheelNext;
 
+    // Key presses as the operating system reports them (the first press and its auto-repeats) and typed characters:
+    // the UI moves focus and edits text with these, while gameplay reads the held state above.
+    readonly bool[] _pressed = new bool[(int)Key.Count];
+    readonly bool[] _pressedNext = new bool[(int)Key.Count];
+    int[] _chars = new int[8];
+    int[] _charsNext = new int[8];
+    int _charCount;
+    int _charNextCount;
+
     /// <summary>Window size in pixels, set by the backend; headless runs keep the reference size.</summary>
     public Vector2 screenSize = new(1280, 720);
 
@@ -60,6 +69,16 @@ public sealed class InputState
     public void SetMousePosition(Vector2 position) => _mouseNext = position;
     public void SetGamepadLeftStick(Vector2 stick) => _stickNext = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
     public void AddMouseWheel(float delta) => _wheelNext += delta;
+
+    /// <summary>A press of <paramref name="key"/> reported by the system this frame, the first or an auto-repeat.</summary>
+    public void AddKeyPress(Key key) => _pressedNext[(int)key] = true;
+
+    /// <summary>A character the player typed this frame (a Unicode code point).</summary>
+    public void AddTypedChar(int codepoint)
+    {
+        if (_charNextCount == _charsNext.Length) Array.Resize(ref _charsNext, _charsNext.Length * 2);
+        _charsNext[_charNextCount++] = codepoint;
+    }
 
     /// <summary>Moves what was written since the last frame into the readable state.</summary>
     internal void BeginFrame()
@@ -79,11 +98,25 @@ public sealed class InputState
         gamepadLeftStick = _stickNext;
         mouseWheel = _wheelNext;
         _wheelNext = 0f;
+        Array.Copy(_pressedNext, _pressed, _pressed.Length);
+        Array.Clear(_pressedNext);
+        (_chars, _charsNext) = (_charsNext, _chars);
+        _charCount = _charNextCount;
+        _charNextCount = 0;
     }
 
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keysWentDown[(int)key];
     public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
+    /// <summary>
+    /// True in a frame the key went down or the system repeated it while held. A source that only reports held keys
+    /// (a test, the bot) still gets the first press through <see cref="GetKeyDown"/>.
+    /// </summary>
+    public bool GetKeyPressed(Key key) => _pressed[(int)key] || GetKeyDown(key);
+
+    /// <summary>The characters typed this frame, in order.</summary>
+    public ReadOnlySpan<int> typedChars => _chars.AsSpan(0, _charCount);
+
     public bool GetMouseButton(MouseButton b) => _buttons[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _buttons[(int)b] && !_buttonsPrev[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => !_buttons[(int)b] && _buttonsPrev[(int)b];

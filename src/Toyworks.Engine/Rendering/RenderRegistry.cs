@@ -111,6 +111,22 @@ public sealed class RenderRegistry
 
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
 
+    public const float MinUiScale = 0.8f;
+    public const float MaxUiScale = 1.5f;
+
+    float _uiScale = 1f;
+
+    /// <summary>
+    /// The player's interface size, multiplying the scale of every screen canvas on top of the window's own (0.8 to
+    /// 1.5; 1 is the reference layout). At 1.25 a canvas is 1080 / 1.25 = 864 units tall: the same layout, larger,
+    /// with edge-anchored panels keeping to their edges.
+    /// </summary>
+    public float uiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsNaN(value) ? 1f : Math.Clamp(value, MinUiScale, MaxUiScale);
+    }
+
     /// <summary>The event system of this world, if one is enabled.</summary>
     public EventSystem? eventSystem { get; internal set; }
 

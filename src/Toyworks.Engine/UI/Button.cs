@@ -7,7 +7,7 @@ namespace Toyworks.Engine.UI;
 /// interactable (and every canvas group above it is). The pressed and disabled looks are a tint on
 /// <see cref="targetGraphic"/>, applied when the state changes rather than every frame.
 /// </summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     bool _interactable = true;
     bool _pressed;
@@ -46,6 +46,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public bool isPressed => _pressed;
 
+    /// <summary>The keyboard's focus is on this button (Tab moves it, Enter clicks it); the backend draws a ring round it.</summary>
+    public bool isFocused { get; internal set; }
+
     protected internal override void Awake()
     {
         if (_target == null) targetGraphic = GetComponent<Graphic>();
@@ -54,6 +57,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     protected internal override void OnDisable()
     {
         _pressed = false;
+        isFocused = false;
         RefreshTint();
     }
 
@@ -63,21 +67,27 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         _target.stateTint = !_interactable ? disabledTint : _pressed ? pressedTint : Color.white;
     }
 
-    void IPointerDownHandler.OnPointerDown(in PointerEvent e)
+    void IPointerDownHandler.OnPointerDown(in PointerEvent e) => OnPointerDown(e);
+
+    void IPointerUpHandler.OnPointerUp(in PointerEvent e) => OnPointerUp(e);
+
+    void IPointerClickHandler.OnPointerClick(in PointerEvent e) => onClick?.Invoke();
+
+    /// <summary>The pointer went down on the button; derived buttons add their press look here.</summary>
+    protected virtual void OnPointerDown(in PointerEvent e)
     {
         _pressed = true;
         RefreshTint();
         onPointerDown?.Invoke();
     }
 
-    void IPointerUpHandler.OnPointerUp(in PointerEvent e)
+    /// <summary>The pointer came up after going down on the button, over it or not.</summary>
+    protected virtual void OnPointerUp(in PointerEvent e)
     {
         _pressed = false;
         RefreshTint();
         onPointerUp?.Invoke();
     }
-
-    void IPointerClickHandler.OnPointerClick(in PointerEvent e) => onClick?.Invoke();
 
     /// <summary>Runs the click as if tapped (the bot and keyboard shortcuts use it); does nothing when not interactable.</summary>
     public void Click()

@@ -172,7 +172,7 @@ public sealed class Canvas : Component
         }
         else
         {
-            scaleFactor = ScaleFor(screenSize, referenceResolution, matchWidthOrHeight);
+            scaleFactor = ScaleFor(screenSize, referenceResolution, matchWidthOrHeight) * world.renderRegistry.uiScale;
             size = screenSize / scaleFactor;
             screenOrigin = new Vector2(0f, screenSize.Y);
             root = new Rect(Vector2.Zero, size);
@@ -199,11 +199,15 @@ public sealed class Canvas : Component
         public float sx, sy, ox, oy;
         public float alpha;
         public bool interactable, blocks;
+        public bool clipped;
+        public Rect clip; // screen pixels
 
         public Branch(float sx, float sy, float ox, float oy, float alpha, bool interactable, bool blocks)
         {
             this.sx = sx; this.sy = sy; this.ox = ox; this.oy = oy;
             this.alpha = alpha; this.interactable = interactable; this.blocks = blocks;
+            clipped = false;
+            clip = default;
         }
 
         public readonly Rect Apply(Rect r) => new(ox + sx * r.x, oy + sy * r.y, sx * r.width, sy * r.height);
@@ -255,7 +259,17 @@ public sealed class Canvas : Component
             }
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Graphic g && !g.isDestroyed && g.enabled) Place(g, local, state);
-            VisitChildren(t, local, state);
+            // A mask clips what lies below it, not its own graphic (a scroll list's frame stays whole).
+            var childState = state;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RectMask mask && !mask.isDestroyed && mask.enabled)
+                {
+                    var box = CanvasToScreen(state.Apply(local));
+                    childState.clip = childState.clipped ? Rect.Intersect(childState.clip, box) : box;
+                    childState.clipped = true;
+                    mask.screenRect = childState.clip;
+                }
+            VisitChildren(t, local, childState);
         }
     }
 
@@ -269,6 +283,8 @@ public sealed class Canvas : Component
         g.groupAlpha = state.alpha;
         g.groupInteractable = state.interactable;
         g.groupBlocksRaycasts = state.blocks;
+        g.isClipped = state.clipped;
+        g.clipRect = state.clip;
         _drawList.Add(g);
     }
 

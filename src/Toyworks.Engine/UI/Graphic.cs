@@ -45,6 +45,15 @@ public abstract class Graphic : Component, IFadeable
     internal bool groupInteractable = true;
     internal bool groupBlocksRaycasts = true;
 
+    /// <summary>True when a <see cref="RectMask"/> above it clips it to <see cref="clipRect"/>.</summary>
+    public bool isClipped { get; internal set; }
+
+    /// <summary>The screen box (pixels) it is cut to when <see cref="isClipped"/>; the pointer only reaches it there.</summary>
+    public Rect clipRect { get; internal set; }
+
+    /// <summary>The canvas groups above it let it take the pointer and its buttons work.</summary>
+    public bool isGroupInteractable => groupInteractable;
+
     /// <summary>The colour to draw with: own colour, control tint and group alpha.</summary>
     public Color drawColor
     {

@@ -28,6 +28,17 @@ public sealed class Image : Graphic
 
     public ImageFillMethod fillMethod = ImageFillMethod.None;
 
+    /// <summary>
+    /// Draws <see cref="sprite"/> as nine pieces: corners of <see cref="sliceBorder"/> (left, bottom, right, top, in
+    /// the picture's pixels) keep their size, edges stretch one way, the middle both, so one small framed picture makes
+    /// a panel of any size. A flat shape ignores it (it has <see cref="cornerRadius"/>).
+    /// </summary>
+    public bool sliced;
+    public Vector4 sliceBorder;
+
+    /// <summary>Canvas units one picture pixel of the border covers when <see cref="sliced"/>.</summary>
+    public float slicePixelScale = 1f;
+
     public float fillAmount
     {
         get => _fillAmount;

@@ -46,3 +46,25 @@ public interface IDragHandler : IPointerHandler
 {
     void OnDrag(in PointerEvent e);
 }
+
+/// <summary>
+/// Told when a drag starts on it or below it: at the press when it is itself the pressed handler, or, when the press
+/// went to a control below it (a button in a scroll list), once the pointer has moved past the drag threshold, which
+/// cancels that control's press.
+/// </summary>
+public interface IBeginDragHandler : IDragHandler
+{
+    void OnBeginDrag(in PointerEvent e);
+}
+
+/// <summary>Told when the button is released after a drag it took.</summary>
+public interface IEndDragHandler : IDragHandler
+{
+    void OnEndDrag(in PointerEvent e);
+}
+
+/// <summary>The mouse wheel turned over it or over a control below it; <paramref name="delta"/> is in notches, positive away from the player.</summary>
+public interface IScrollHandler : IPointerHandler
+{
+    void OnScroll(in PointerEvent e, float delta);
+}

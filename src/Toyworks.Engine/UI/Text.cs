@@ -17,6 +17,9 @@ public sealed class Text : Graphic
     float _layoutSize;
     float _layoutWrap;
     float _layoutSpacing;
+    float _layoutBoxHeight;
+    bool _layoutBestFit;
+    float _layoutMin, _layoutMax;
     IFontMetrics? _layoutMetrics;
     long _number;
     bool _hasNumber;
@@ -50,6 +53,14 @@ public sealed class Text : Graphic
     /// <summary>Multiplies the font's own line height.</summary>
     public float lineSpacing = 1f;
 
+    /// <summary>
+    /// Shrinks the text until it fits its box: it is laid out at <see cref="maxFontSize"/> and made smaller, down to
+    /// <see cref="minFontSize"/>, while it is wider or taller than the box. <see cref="fontSize"/> is then unused.
+    /// </summary>
+    public bool bestFit;
+    public float minFontSize = 18f;
+    public float maxFontSize = 72f;
+
     public bool outline;
     public Color outlineColor = Color.black;
 
@@ -68,18 +79,54 @@ public sealed class Text : Graphic
     /// <summary>The laid-out text for <paramref name="metrics"/>, rebuilt only if something it depends on changed.</summary>
     public TextLayout GetLayout(IFontMetrics metrics)
     {
-        float wrapWidth = wrap ? canvasRect.width / MathF.Max(scaleOf(), 1e-6f) : 0f;
+        float scale = MathF.Max(scaleOf(), 1e-6f);
+        float wrapWidth = wrap ? canvasRect.width / scale : 0f;
+        float boxHeight = bestFit ? canvasRect.height / scale : 0f;
+        float boxWidth = canvasRect.width / scale;
         if (_layoutVersion != _version || _layoutSize != fontSize || _layoutSpacing != lineSpacing || _layoutWrap != wrapWidth
-            || !ReferenceEquals(_layoutMetrics, metrics))
+            || !ReferenceEquals(_layoutMetrics, metrics) || _layoutBestFit != bestFit
+            || (bestFit && (_layoutBoxHeight != boxHeight || _layoutMin != minFontSize || _layoutMax != maxFontSize)))
         {
-            _layout.Build(_text, fontSize, metrics, wrapWidth, lineSpacing);
+            if (bestFit) BuildBestFit(metrics, boxWidth, boxHeight, wrapWidth);
+            else _layout.Build(_text, fontSize, metrics, wrapWidth, lineSpacing);
             _layoutVersion = _version;
             _layoutSize = fontSize;
             _layoutSpacing = lineSpacing;
             _layoutWrap = wrapWidth;
             _layoutMetrics = metrics;
+            _layoutBestFit = bestFit;
+            _layoutBoxHeight = boxHeight;
+            _layoutMin = minFontSize;
+            _layoutMax = maxFontSize;
         }
         return _layout;
+    }
+
+    /// <summary>The size the text was last laid out at: <see cref="fontSize"/>, or the best-fit result.</summary>
+    public float resolvedFontSize => _layout.fontSize;
+
+    void BuildBestFit(IFontMetrics metrics, float boxWidth, float boxHeight, float wrapWidth)
+    {
+        float max = MathF.Max(maxFontSize, 1f);
+        float min = Math.Clamp(minFontSize, 1f, max);
+        float size = max;
+        // Without wrapping, width and height scale linearly with the size, so one measurement gives the answer;
+        // wrapped text re-breaks as it shrinks and is stepped down instead (a few builds, only when the text changes).
+        for (int guard = 0; guard < 24; guard++)
+        {
+            _layout.Build(_text, size, metrics, wrapWidth, lineSpacing);
+            bool fits = (wrapWidth > 0f || _layout.width <= boxWidth + 0.01f) && _layout.height <= boxHeight + 0.01f;
+            if (fits || size <= min) break;
+            float next;
+            if (wrapWidth > 0f) next = size * 0.92f;
+            else
+            {
+                float f = MathF.Min(_layout.width > 0f ? boxWidth / _layout.width : 1f, _layout.height > 0f ? boxHeight / _layout.height : 1f);
+                next = MathF.Floor(size * f * 100f) / 100f;
+                if (next >= size) next = size * 0.98f;
+            }
+            size = MathF.Max(min, next);
+        }
     }
 
     // canvasRect already includes the scales above the text; the layout works in unscaled canvas units so that a

@@ -100,20 +100,27 @@ public class StartupAndLoadingTests
     }
 
     [Fact]
-    public void Loading_the_start_factory_again_runs_its_after_load_action_again_but_another_factory_has_none()
+    public void Switching_factories_keeps_the_play_screen_under_the_loading_screen_and_back_after_any_load()
     {
         using var game = GameWorld.StartLoaded();
         var screen = UI.PlayScreen.Instance!;
-        Assert.True(screen.root.sceneObject.activeSelf);
+        var loading = game.world.FindObjectOfType<UI.UILoading>(includeInactive: true)!;
+        Assert.True(screen.root.sceneObject.activeInHierarchy);
         Assert.Equal("Background", AudioAssistant.Instance!.currentMusic);
 
+        // Map2 has no after-load action: before, the heads-up display hidden by the load never came back.
         game.Loading.LoadScene(SceneIndex.Map2);
+        game.world.Tick(GameWorld.Step);
+        Assert.True(loading.root.sceneObject.activeInHierarchy);
         game.RunUntilLoaded();
-        Assert.False(screen.root.sceneObject.activeSelf);
+        Assert.False(loading.root.sceneObject.activeInHierarchy);
+        Assert.True(screen.root.sceneObject.activeInHierarchy);
+        Assert.Same(screen, UI.GUIManager.Instance!.GetCurrentScreen());
 
         game.Loading.LoadScene(SceneIndex.Map1);
         game.RunUntilLoaded();
-        Assert.True(screen.root.sceneObject.activeSelf);
+        Assert.True(screen.root.sceneObject.activeInHierarchy);
+        Assert.Single(UI.GUIManager.Instance!.screenStack);
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public class WorldServicesTests
         Assert.Null(instance());
 
         // A new world starts with its own, never the old one.
-        using var next = GameWorld.Start();
+        using var next = GameWorld.StartLoaded();
         Assert.NotNull(instance());
         Assert.NotSame(service, instance());
     }

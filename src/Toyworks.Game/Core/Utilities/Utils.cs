@@ -105,6 +105,7 @@ public enum PanelType
     Screen,
     Popup,
     Notification,
+    Loading,
 }
 
 /// <summary>Helpers over groups of scene objects.</summary>

@@ -71,9 +71,9 @@ public class MoneyClaimFxTests
         int early = rig.credits.Count;
         Assert.InRange(early, 1, 9);
 
-        rig.Screen.Show(false);
+        rig.Screen.Hide();
         Assert.Equal(1200 + 5, rig.Money);
-        rig.Screen.Show(true);
+        rig.Screen.sceneObject.SetActive(true);
         rig.game.RunFor(2);
         Assert.Equal(1205, rig.Money);
         Assert.Equal(0, rig.Screen.moneyClaimFx.flyingCount);
@@ -83,10 +83,10 @@ public class MoneyClaimFxTests
     public void A_claim_on_a_hidden_screen_credits_at_once_and_nothing_is_no_claim()
     {
         using var rig = new ClaimRig();
-        rig.Screen.Show(false);
+        rig.Screen.Hide();
         rig.Screen.ClaimMoneyFx(300, null);
         Assert.Equal(500, rig.Money);
-        rig.Screen.Show(true);
+        rig.Screen.sceneObject.SetActive(true);
         rig.Screen.ClaimMoneyFx(0, null);
         rig.Screen.ClaimMoneyFx(-20, null);
         rig.game.RunFor(2);

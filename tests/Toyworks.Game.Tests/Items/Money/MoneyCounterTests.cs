@@ -60,10 +60,10 @@ public class MoneyCounterTests
         using var game = GameWorld.StartLoaded();
         game.RunFor(0.1);
         var screen = PlayScreen.Instance!;
-        screen.Show(false);
+        screen.Hide();
         game.Gm.AddMoney(50);
         game.RunFor(0.5);
-        screen.Show(true);
+        screen.sceneObject.SetActive(true);
         Assert.Equal("250", Counter().moneyText!.text);
     }
 }
