@@ -11,26 +11,29 @@ public class BackgroundWorkTests
     {
         var world = new World(new WorldOptions { logSink = new MemoryLogSink(), backgroundWork = threaded });
         World? seenByWork = world;
-        int workThread = -1;
+        bool ranInline = false;
+        using var returned = new ManualResetEventSlim();
         Task<int>? received = null;
         int receivedOn = -1;
-        int callerThread = Environment.CurrentManagedThreadId;
 
         var queued = world.background.Run(() =>
         {
             seenByWork = World.Current;
-            workThread = Environment.CurrentManagedThreadId;
+            // Off the frame, the work can wait for the caller to have gone on; inline, it is done before Run returns.
+            if (threaded) returned.Wait(TimeSpan.FromSeconds(30));
+            ranInline = !returned.IsSet;
             return 42;
         }, task =>
         {
             received = task;
             receivedOn = Environment.CurrentManagedThreadId;
         });
+        returned.Set();
         await queued.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Null(received);
         Assert.Null(seenByWork);
-        Assert.Equal(threaded, workThread != callerThread);
+        Assert.Equal(!threaded, ranInline);
         world.Tick(1f / 60f);
         Assert.Equal(Environment.CurrentManagedThreadId, receivedOn);
         Assert.Same(world, World.Current);
