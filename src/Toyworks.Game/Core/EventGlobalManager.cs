@@ -31,7 +31,7 @@ public sealed class EventGlobalManager : Singleton<EventGlobalManager>
 
     /// <summary>
     /// A local notification came due while the game was closed; carries its text. Dispatched once per notification
-    /// at start-up, before the first frame; the notice popup shows it.
+    /// in the first frame, before any update, so a listener added during start-up hears it.
     /// </summary>
     public readonly Relay<string> OnNotificationDue = new();
 
