@@ -84,6 +84,7 @@ public static class GameHost
             logSink = log,
             catchComponentExceptions = true,
             backgroundSceneLoading = !cl.headless,
+            backgroundWork = !cl.headless,
             // A bot run draws the same numbers every time, so that its timings can be compared between runs.
             randomSeed = cl.bot ? BotRandomSeed : Environment.TickCount,
         });

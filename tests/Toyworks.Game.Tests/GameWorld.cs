@@ -23,6 +23,9 @@ public sealed class GameWorld : IDisposable
     public readonly World world;
     public readonly FakeClock clock;
     public readonly MemoryLogSink log = new();
+
+    /// <summary>What the game sent to analytics and attribution (and, through it, to analytics.jsonl).</summary>
+    public readonly Services.RecordingAnalyticsSink analytics;
     public readonly string dataDir;
     readonly bool _ownsDir;
     bool _quit;
@@ -52,7 +55,7 @@ public sealed class GameWorld : IDisposable
         obstacles = layout.obstacles,
     };
 
-    GameWorld(string? dataDir, bool noAds, Action<PreferenceStore>? seedStore, bool bareHalls = false)
+    GameWorld(string? dataDir, bool noAds, Action<PreferenceStore>? seedStore, bool bareHalls = false, Action<GameWorld>? beforeStart = null)
     {
         _ownsDir = dataDir == null;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "toyworks-test-" + Guid.NewGuid().ToString("N"));
@@ -61,6 +64,8 @@ public sealed class GameWorld : IDisposable
         world = new World(new WorldOptions { clock = clock, logSink = log });
         var store = PreferenceStore.Open(this.dataDir, world.log);
         seedStore?.Invoke(store);
+        analytics = new Services.RecordingAnalyticsSink(new Toyworks.Game.Platform.LocalAnalyticsSink(this.dataDir, clock));
+        beforeStart?.Invoke(this);
         var (config, factories) = s_content.Value;
         GameBootstrap.Start(world, new GameStartOptions
         {
@@ -70,6 +75,8 @@ public sealed class GameWorld : IDisposable
             factories = bareHalls ? s_bareHalls.Value : factories,
             gameSetting = config.gameSetting,
             noAds = noAds,
+            analyticsSink = analytics,
+            attributionSink = analytics,
         });
     }
 
@@ -106,9 +113,12 @@ public sealed class GameWorld : IDisposable
         if (held != null) world.DestroyImmediate(held.sceneObject);
     }
 
-    /// <summary>Starts a game; <paramref name="seedStore"/> may put a stored document in place first.</summary>
-    public static GameWorld Start(string? dataDir = null, bool noAds = true, Action<PreferenceStore>? seedStore = null) =>
-        new(dataDir, noAds, seedStore);
+    /// <summary>
+    /// Starts a game; <paramref name="seedStore"/> may put a stored document in place first, and
+    /// <paramref name="beforeStart"/> may set up the game's outside world (its clock, its analytics answer).
+    /// </summary>
+    public static GameWorld Start(string? dataDir = null, bool noAds = true, Action<PreferenceStore>? seedStore = null, Action<GameWorld>? beforeStart = null) =>
+        new(dataDir, noAds, seedStore, beforeStart: beforeStart);
 
     /// <summary>
     /// Starts a game and runs it until the saved factory has finished loading. With <paramref name="bareHalls"/> the

@@ -19,6 +19,12 @@ public sealed class WorldOptions
 
     /// <summary>Scene data is prepared on a worker thread (the window); headless runs prepare inline so every run takes the same frames.</summary>
     public bool backgroundSceneLoading;
+
+    /// <summary>
+    /// Background work (<see cref="World.background"/>) runs on the thread pool (the window); headless runs do it
+    /// inline, for the same reason as scene data.
+    /// </summary>
+    public bool backgroundWork;
 }
 
 /// <summary>
@@ -58,6 +64,7 @@ public sealed partial class World
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<ITickSystem>();
         services = new ServiceTable(log);
         scenes = new SceneManager(this, options.backgroundSceneLoading);
+        background = new BackgroundWork(mainThread, options.backgroundWork);
         s_current = this;
         CreateFacilities();
     }
@@ -112,6 +119,9 @@ public sealed partial class World
     public readonly IClock clock;
     public readonly EngineLog log;
     public readonly MainThreadQueue mainThread = new();
+
+    /// <summary>Work done off the frame whose continuation comes back through <see cref="mainThread"/>.</summary>
+    public readonly BackgroundWork background;
     public readonly Input.InputState input = new();
 
     /// <summary>The one random source of the game, seeded so that a run can be repeated.</summary>

@@ -71,6 +71,9 @@ public sealed class PreferenceStore
 
     public int Count => _values.Count;
 
+    /// <summary>Raised after each save that reached the disk.</summary>
+    public event Action? Saved;
+
     /// <summary>True from a save the disk refused until the next one that succeeds.</summary>
     public bool lastWriteFailed { get; private set; }
 
@@ -192,6 +195,7 @@ public sealed class PreferenceStore
             lastWriteError = null;
             _log.Info($"Progress is being saved again to {filePath}.");
         }
+        Saved?.Invoke();
         return true;
     }
 
@@ -365,32 +369,8 @@ public sealed class PreferenceStore
     }
 
     /// <summary>The whole file, if it is a plain file no larger than <see cref="MaxFileBytes"/>.</summary>
-    static bool TryReadBytes(string path, out byte[] bytes, out string? problem)
-    {
-        bytes = [];
-        problem = null;
-        if (FileKinds.Target(path) != FileKind.Regular)
-        {
-            problem = "it is not a file (a folder, a pipe, a device, or a link to none of these)";
-            return false;
-        }
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        // The length is read as it comes rather than trusted: some files report none, or another one.
-        var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int n;
-        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (buffer.Length + n > MaxFileBytes)
-            {
-                problem = $"it is larger than {MaxFileBytes / (1024 * 1024)} MiB";
-                return false;
-            }
-            buffer.Write(chunk, 0, n);
-        }
-        bytes = buffer.ToArray();
-        return true;
-    }
+    static bool TryReadBytes(string path, out byte[] bytes, out string? problem) =>
+        SmallFile.TryRead(path, MaxFileBytes, out bytes, out problem);
 
     static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 

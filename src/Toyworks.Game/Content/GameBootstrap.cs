@@ -2,6 +2,7 @@ using Toyworks.Engine.Storage;
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
 using Toyworks.Game.Items.Models;
+using Toyworks.Game.Platform;
 using Toyworks.Game.Progression;
 using Toyworks.Game.Services;
 using Toyworks.Game.UI;
@@ -19,6 +20,10 @@ public sealed class GameStartOptions
 
     /// <summary>Development switch: no advertisements.</summary>
     public bool noAds;
+
+    /// <summary>Where analytics and attribution go; unset, to <c>analytics.jsonl</c> in the data folder.</summary>
+    public IAnalyticsSink? analyticsSink;
+    public IAttributionSink? attributionSink;
 
     /// <summary>
     /// Reads and checks every piece of content the game needs (<see cref="ContentValidator"/>); any finding throws
@@ -59,16 +64,25 @@ public static class GameBootstrap
     /// </summary>
     static void BuildStartScene(Scene scene, GameStartOptions options)
     {
+        var world = scene.world;
+        string dataDir = options.preferences.dataDir;
+        LocalAnalyticsSink? localAnalytics = options.analyticsSink == null || options.attributionSink == null
+            ? new LocalAnalyticsSink(dataDir, world.clock)
+            : null;
         Add(scene, new ConfigManager { gameCfg = options.config, uiConfig = options.uiConfig });
         Add(scene, new EventGlobalManager());
         Add(scene, new LoadingManager());
         Add(scene, new GUIManager());
         Add(scene, new AdManager());
         Add(scene, new AppOpenAdManager());
-        Add(scene, new GameServices());
+        Add(scene, new GameServices
+        {
+            analyticsSink = options.analyticsSink ?? localAnalytics,
+            attributionSink = options.attributionSink ?? localAnalytics,
+        });
         Add(scene, new AnalyticManager());
-        Add(scene, new RemoteConfigManager());
-        Add(scene, new PushNotificationManager());
+        Add(scene, new RemoteConfigManager { source = new LocalRemoteConfigSource(dataDir, world.clock) });
+        Add(scene, new PushNotificationManager { notifications = new LocalNotificationCenter(options.preferences, world.log) });
         Add(scene, new BuffManager());
         Add(scene, new AudioAssistant());
         Add(scene, new Regions.ExtraConditionManager());

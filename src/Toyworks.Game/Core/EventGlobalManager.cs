@@ -29,6 +29,12 @@ public sealed class EventGlobalManager : Singleton<EventGlobalManager>
     public readonly Relay OnTryShowInterAds = new();
     public readonly Relay OnTryShowPetOffer = new();
 
+    /// <summary>
+    /// A local notification came due while the game was closed; carries its text. Dispatched once per notification
+    /// in the first frame, before any update, so a listener added during start-up hears it.
+    /// </summary>
+    public readonly Relay<string> OnNotificationDue = new();
+
     protected override void Start() => StartRoutine(EverySecond());
 
     /// <summary>Ticks at once, then after every second of game time, for as long as the hub lives.</summary>

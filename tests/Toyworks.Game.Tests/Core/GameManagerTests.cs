@@ -11,10 +11,11 @@ public class GameManagerTests
     [Fact]
     public void A_first_start_saves_a_default_document_at_once_then_the_verified_one()
     {
-        using var game = GameWorld.StartLoaded();
+        var written = new List<string>();
+        using var game = GameWorld.StartLoaded(seedStore: store => store.Saved += () => written.Add(store.GetString("GameData")));
 
-        // The first write happened before verification; it is the backup of the second.
-        var first = SaveJson.Deserialize(game.StoredDocument("prefs.json.bak")!, GameWorld.StartTime);
+        // The first write happened before verification.
+        var first = SaveJson.Deserialize(written[0], GameWorld.StartTime);
         Assert.Equal(200, first.user.money);
         Assert.Equal(SceneIndex.Map1, first.gameplay.currentFactory);
         Assert.Empty(first.gameplay.factoryUnlockMap);
@@ -25,9 +26,10 @@ public class GameManagerTests
         Assert.Equal(200, root.GetProperty("user").GetProperty("money").GetInt32());
         Assert.Equal("""{"Map1":true,"Map2":false,"Map3":false}""", root.GetProperty("gameplay").GetProperty("factoryUnlockMap").GetRawText());
 
-        // A desktop grants the notification request at once; the reminder waits for the next start.
+        // A desktop grants the notification request at once, and the granted request sets up the reminder.
         Assert.True(game.Gm.data.setting.requestedPn);
-        Assert.Empty(PushNotificationManager.Instance!.scheduled);
+        Assert.True(game.Gm.data.setting.enablePn);
+        Assert.Single(PushNotificationManager.Instance!.notifications!.scheduled);
     }
 
     [Fact]
@@ -42,8 +44,9 @@ public class GameManagerTests
             }
             using var second = GameWorld.StartLoaded(dir);
             Assert.Equal(1434, second.Gm.data.user.money);
-            var reminder = Assert.Single(PushNotificationManager.Instance!.scheduled);
-            Assert.Equal(PushNotificationType.RemindComeback, reminder.type);
+            // The first run's reminder was cancelled and a new one set from this start.
+            var reminder = Assert.Single(PushNotificationManager.Instance!.notifications!.scheduled);
+            Assert.Equal(second.Gm.data.setting.androidPnIndexes[PushNotificationType.RemindComeback], reminder.id);
             Assert.Equal("You have received a surprise gift. Claim it now!", reminder.text);
             Assert.Equal(second.Gm.secondToRemindComeback, (int)(reminder.fireTime - second.clock.Now).TotalSeconds);
             Assert.Equal(720 * 60 + 1800, second.Gm.secondToRemindComeback);

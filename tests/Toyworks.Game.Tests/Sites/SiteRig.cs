@@ -134,14 +134,7 @@ public sealed class SiteRig : IDisposable
         site.unlockRegion.PlayerExit();
     }
 
-    public List<AnalyticManager.LoggedEvent> Events(string name)
-    {
-        var found = new List<AnalyticManager.LoggedEvent>();
-        string full = AnalyticManager.GetCorrectEventName(name);
-        foreach (var e in AnalyticManager.Instance!.loggedEvents)
-            if (e.name == full) found.Add(e);
-        return found;
-    }
+    public List<Services.LoggedEvent> Events(string name) => game.analytics.Events(name);
 
     public List<string> InterRequests => AdManager.Instance!.interRequests;
 
