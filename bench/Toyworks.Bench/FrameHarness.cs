@@ -96,6 +96,7 @@ public static class FrameHarness
             Console.WriteLine(string.Create(inv, $"components   {world.componentCount}"));
             Console.WriteLine(string.Create(inv, $"log          {log.warnings} warnings, {log.errors} errors{(log.firstProblem is null ? "" : ": first: " + log.firstProblem)}"));
             if (allocatingFrames > 0) ReportPhases(world);
+            ReportSaveCost(world);
             return 0;
         }
         finally
@@ -103,6 +104,28 @@ public static class FrameHarness
             world.Quit();
             Directory.Delete(dataDir, true);
         }
+    }
+
+    /// <summary>
+    /// What one autosave costs the frame it lands in: the document written out and the store replaced on disk,
+    /// flush included (the goal is at most 5 ms).
+    /// </summary>
+    static void ReportSaveCost(World world)
+    {
+        const int Saves = 50;
+        var micros = new double[Saves];
+        long allocated = 0;
+        for (int i = 0; i < Saves; i++)
+        {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+            Database.SaveData();
+            micros[i] = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        }
+        Array.Sort(micros);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"save         median {Percentile(micros, 0.50) / 1000:F2} ms, p95 {Percentile(micros, 0.95) / 1000:F2} ms, {allocated / Saves} B each ({Saves} saves)"));
     }
 
     static bool RunUntilLoaded(World world)

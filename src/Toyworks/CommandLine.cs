@@ -15,6 +15,7 @@ public sealed class CommandLine
     public double? botMaxMinutes;
     public string? contentDir;
     public bool checkContent;
+    public double? soakHours;
 
     /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
     public const double DefaultBotMaxMinutes = 90;
@@ -33,6 +34,9 @@ public sealed class CommandLine
           --bot               a bot plays the saved factory until every site it can reach is bought, then quits
                               (the game is saved); exit code 4 when it makes no progress for 5 minutes of game time
           --bot-max-minutes N with --bot: stop after N minutes of game time (default 90)
+          --soak HOURS        with --headless --bot: play HOURS of game time (decimals allowed), the bot going on after
+                              everything is bought, checking items, pools, the log and memory every game minute;
+                              prints one "soak:" summary line, exit code 6 when a check failed
           --content-dir DIR   read the game's content (config/ and factories/) from DIR instead of the shipped copy
           --check-content     check the content, print every fault found (file, record, field) one per line, and
                               quit: exit code 1 with faults, 0 and "content ok" without; no window is opened
@@ -93,6 +97,16 @@ public sealed class CommandLine
                     }
                     cl.botMaxMinutes = minutes;
                     break;
+                case "--soak":
+                    if (!TryValue(args, ref i, arg, out var h, out error)) return null;
+                    if (!double.TryParse(h, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double hours)
+                        || !(hours > 0) || double.IsInfinity(hours))
+                    {
+                        error = $"--soak needs a number of hours above 0, not '{h}'.";
+                        return null;
+                    }
+                    cl.soakHours = hours;
+                    break;
                 case "--content-dir":
                     if (!TryValue(args, ref i, arg, out cl.contentDir, out error)) return null;
                     break;
@@ -111,6 +125,16 @@ public sealed class CommandLine
         if (cl.screenshotPath != null && cl.headless)
         {
             error = "--screenshot needs the window; leave out --headless.";
+            return null;
+        }
+        if (cl.soakHours.HasValue && !(cl.bot && cl.headless))
+        {
+            error = "--soak needs --headless and --bot.";
+            return null;
+        }
+        if (cl.soakHours.HasValue && cl.botMaxMinutes.HasValue)
+        {
+            error = "--soak sets the run's length; leave out --bot-max-minutes.";
             return null;
         }
         if (cl.botMaxMinutes.HasValue && !cl.bot)

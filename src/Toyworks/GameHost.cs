@@ -20,6 +20,7 @@ public static class GameHost
     public const int ExitNoDisplay = 3;
     public const int ExitBotStuck = 4;
     public const int ExitScreenshot = 5;
+    public const int ExitSoakFailed = 6;
 
     /// <summary>Frames of the loaded factory a screenshot run takes when --frames is not given.</summary>
     public const int DefaultScreenshotFrame = 120;
@@ -99,6 +100,8 @@ public static class GameHost
             }
             world.display = window;
         }
+        // Made first, so that what start-up logs is counted too.
+        var soak = cl.soakHours is { } soakHours ? new SoakRun(world, soakHours, output) : null;
         var preferences = PreferenceStore.Open(dataDir, world.log);
 
         GameBootstrap.Start(world, new GameStartOptions
@@ -111,27 +114,30 @@ public static class GameHost
             noAds = cl.noAds,
         });
 
+        // Set TOYWORKS_BOT_TRACE=1 to see every errand on standard error.
+        var trace = Environment.GetEnvironmentVariable("TOYWORKS_BOT_TRACE") == "1" ? errors : null;
         var bot = cl.bot
-            ? new FactoryBot(world, output, new FactoryBotOptions
+            ? new FactoryBot(world, output, soak != null ? SoakRun.BotOptions(cl.soakHours!.Value, trace) : new FactoryBotOptions
             {
                 maxGameMinutes = cl.botMaxMinutes ?? CommandLine.DefaultBotMaxMinutes,
-                // Set TOYWORKS_BOT_TRACE=1 to see every errand on standard error.
-                trace = Environment.GetEnvironmentVariable("TOYWORKS_BOT_TRACE") == "1" ? errors : null,
+                trace = trace,
             })
             : null;
         int exitCode = ExitOk;
         try
         {
-            if (window == null) RunHeadless(world, cl, bot, signals);
+            if (window == null) RunHeadless(world, cl, bot, signals, soak);
             else exitCode = RunWindow(world, window, cl, bot, signals, errors);
         }
         finally
         {
             // A run ended from outside (a frame limit, a signal, the window closed) still says how far the bot got.
+            soak?.Stop(bot != null && bot.isDone ? $"the bot ended the run ({bot.outcome})" : "the run was ended from outside");
             bot?.Stop();
             world.Quit();
             window?.Dispose();
         }
+        if (soak != null && !soak.passed) return ExitSoakFailed;
         if (bot != null && bot.outcome == BotOutcome.Stuck)
         {
             errors.WriteLine("The bot made no progress for 5 minutes of game time and gave up; its last lines say where it stood.");
@@ -165,7 +171,7 @@ public static class GameHost
         return ExitOk;
     }
 
-    static void RunHeadless(World world, CommandLine cl, FactoryBot? bot, QuitSignals signals)
+    static void RunHeadless(World world, CommandLine cl, FactoryBot? bot, QuitSignals signals, SoakRun? soak)
     {
         // Without --frames the run lasts until a quit signal (Ctrl+C, SIGTERM, SIGHUP) or the bot is done, which
         // still quit (and save) normally.
@@ -179,6 +185,7 @@ public static class GameHost
                 if (bot.isDone) break;
             }
             world.Tick(FixedStep);
+            if (soak != null && soak.AfterFrame()) break;
             if (frames.CountFrame()) break;
         }
     }

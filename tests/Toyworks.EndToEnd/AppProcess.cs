@@ -204,6 +204,24 @@ sealed class RunningApp : IDisposable
         return 0;
     }
 
+    /// <summary>Kills the started process outright (SIGKILL); false when it had already ended by itself.</summary>
+    public bool KillNow()
+    {
+        try
+        {
+            if (_process.HasExited) return false;
+            _process.Kill();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>True once the started process has ended.</summary>
+    public bool hasExited => _process.HasExited;
+
     public AppResult WaitForExit(TimeSpan timeout)
     {
         if (!_process.WaitForExit(timeout))

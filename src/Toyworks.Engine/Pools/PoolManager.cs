@@ -20,6 +20,12 @@ public sealed class PoolManager
 
     internal PoolManager(World world) => _world = world;
 
+    /// <summary>Adds every pool made so far to <paramref name="into"/>.</summary>
+    public void GetPools(List<ObjectPool> into)
+    {
+        foreach (var pool in _pools.Values) into.Add(pool);
+    }
+
     /// <summary>The pool of that name, or null if it has never been used.</summary>
     public ObjectPool? GetPool(string name) => _pools.TryGetValue(name, out var pool) ? pool : null;
 
@@ -150,6 +156,12 @@ public sealed class ObjectPool
     public int AvailableCount(Prefab prefab) => _available.TryGetValue(prefab, out var stack) ? stack.Count : 0;
 
     public bool IsSpawned(SceneObject obj) => _spawned.ContainsKey(obj);
+
+    /// <summary>Adds every copy handed out and not yet returned to <paramref name="into"/>; for checks that take a census.</summary>
+    public void GetSpawned(List<SceneObject> into)
+    {
+        foreach (var obj in _spawned.Keys) into.Add(obj);
+    }
 
     public bool IsAvailable(SceneObject obj) => _inPool.ContainsKey(obj);
 

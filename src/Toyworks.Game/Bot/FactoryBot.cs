@@ -21,6 +21,12 @@ public sealed class FactoryBotOptions
 
     /// <summary>Where each errand is written as it starts, for finding out why a run went as it did; none by default.</summary>
     public TextWriter? trace;
+
+    /// <summary>
+    /// Set for a soak: the run does not end when everything is bought but goes on carrying, selling and collecting
+    /// until the cap, and money earned counts as progress.
+    /// </summary>
+    public bool keepPlaying;
 }
 
 public enum BotOutcome
@@ -187,7 +193,7 @@ public sealed class FactoryBot
         _lastMoney = GameManager.Existing!.data.user.money;
         _lastWalkAways = WalkAways();
         _report.Playing(scene, _targets);
-        if (_targets.allBought) End(BotOutcome.Finished, now);
+        if (_targets.allBought && !_options.keepPlaying) End(BotOutcome.Finished, now);
     }
 
     /// <summary>Reports new purchases; true when the last one ended the run.</summary>
@@ -201,7 +207,7 @@ public sealed class FactoryBot
         }
         if (!any) return false;
         _limits.Progress(now);
-        if (!_targets.allBought) return false;
+        if (!_targets.allBought || _options.keepPlaying) return false;
         End(BotOutcome.Finished, now);
         return true;
     }
@@ -211,7 +217,7 @@ public sealed class FactoryBot
         int money = GameManager.Existing!.data.user.money;
         var next = _targets.CheapestOpenPad();
         // Saving up counts only while there is something to save for; money piling up with no pad open is not.
-        if (money > _lastMoney && next != null && money <= next.site.unlockPrice) _limits.Progress(now);
+        if (money > _lastMoney && (_options.keepPlaying || (next != null && money <= next.site.unlockPrice))) _limits.Progress(now);
         _lastMoney = money;
         int walkAways = WalkAways();
         if (walkAways != _lastWalkAways)

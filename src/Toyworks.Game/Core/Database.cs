@@ -27,6 +27,7 @@ public static class Database
             // The document stays in memory and the next save point tries again; the game goes on.
             gm.world.log.Error($"The save could not be written to {gm.preferences.filePath}: {e.Message}");
         }
+        Autosave.Existing?.Saved();
     }
 
     /// <summary>

@@ -55,9 +55,9 @@ public sealed class GameController : QVBehaviour, IWorldService
         if (scene <= 0) return;
         var gameplay = gm.data.gameplay;
         for (int i = 0; i < moneyContainers.Count; i++)
-            gameplay.factoryIncomeMap[scene] += moneyContainers[i].GetValue();
-        gameplay.factoryIncomeMap[scene] += gm.GetIdleIncome(scene);
-        gameplay.lastTimeInFactoryMap[scene] = world.clock.Now;
+            gameplay.factoryIncomeMap[scene] = GameManager.AddClamped(gameplay.factoryIncomeMap[scene], moneyContainers[i].GetValue());
+        gameplay.factoryIncomeMap[scene] = GameManager.AddClamped(gameplay.factoryIncomeMap[scene], gm.GetIdleIncome(scene));
+        gm.RestartIdlePeriod(scene);
     }
 
     protected override void OnApplicationFocus(bool focused)
@@ -67,8 +67,9 @@ public sealed class GameController : QVBehaviour, IWorldService
         if (gm == null || loading == null) return;
         var current = loading.CurrentSceneIndex;
         if (current <= 0) return;
-        gm.data.gameplay.factoryIncomeMap[current] += gm.GetIdleIncome(current);
-        gm.data.gameplay.lastTimeInFactoryMap[current] = world.clock.Now;
+        var income = gm.data.gameplay.factoryIncomeMap;
+        income[current] = GameManager.AddClamped(income[current], gm.GetIdleIncome(current));
+        gm.RestartIdlePeriod(current);
     }
 
     /// <summary>
@@ -101,7 +102,7 @@ public sealed class GameController : QVBehaviour, IWorldService
         g.unlockedBigStallSiteCountMap[scene] = bigStalls;
         g.fullTimeWorkerHiredCountMap[scene] = fullTimeWorkers;
         int after = GetMultiplier(g, scene);
-        if (before == 0 && after > 0) g.lastTimeInFactoryMap[scene] = world.clock.Now;
+        if (before == 0 && after > 0) gm.RestartIdlePeriod(scene);
     }
 
     static int GetMultiplier(Save.GameplayData g, SceneIndex s) =>

@@ -138,8 +138,25 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void AddMoney(int value)
     {
-        data.user.money += value;
+        data.user.money = AddClamped(data.user.money, value);
         EventGlobalManager.Instance?.OnMoneyChange.Dispatch();
+    }
+
+    /// <summary>
+    /// <paramref name="balance"/> + <paramref name="amount"/>, held at the ends of the 32-bit range: a balance or a
+    /// banked income near the top (an old or edited save) must stop there rather than wrap round to a negative one.
+    /// </summary>
+    public static int AddClamped(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// Starts a factory's idle period now, unless the stored start is later: the wall clock was set back, and moving
+    /// the start back with it would pay the same stretch a second time once the clock is right again.
+    /// </summary>
+    public void RestartIdlePeriod(SceneIndex scene)
+    {
+        var map = data.gameplay.lastTimeInFactoryMap;
+        var now = Now;
+        if (!map.TryGetValue(scene, out var since) || since <= now) map[scene] = now;
     }
 
     public bool SpendMoney(int value)
@@ -194,14 +211,17 @@ public sealed class GameManager : Singleton<GameManager>
         int big = gameplay.unlockedBigStallSiteCountMap[sceneIndex];
         int workers = gameplay.fullTimeWorkerHiredCountMap[sceneIndex];
         var last = gameplay.lastTimeInFactoryMap[sceneIndex];
-        int capacity = Math.Min(small + 4 * big, workers);
+        // In 64 bits: counts read from a damaged save may be large enough for small + 4 × big to wrap round.
+        long capacity = Math.Max(0, Math.Min(small + 4L * big, workers));
         var income = Config.gameCfg.extraIncomeConfig;
         // Clamped before the conversion: a clock set back must not take money away, and a date from year 1 must
         // not overflow into a huge negative number.
         double away = Math.Clamp((Now - last).TotalSeconds, 0.0, Math.Max(0, income.maxIdleIncomeOfflineTime));
         int seconds = (int)Math.Round(away, MidpointRounding.ToEven);
         float product = income.idleIncomeMultiplier * capacity * seconds;
-        return (int)MathF.Round(product, MidpointRounding.ToEven);
+        // A product beyond the 32-bit range would convert to an arbitrary number; it stops at the top instead.
+        if (!(product < int.MaxValue)) return product > 0 ? int.MaxValue : 0;
+        return Math.Max(0, (int)MathF.Round(product, MidpointRounding.ToEven));
     }
 
     void OnFirstFactoryLoaded()

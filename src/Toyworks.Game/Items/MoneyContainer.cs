@@ -199,7 +199,7 @@ public sealed class MoneyContainer : ItemContainer, IMoneyPile
         {
             // Customers keep paying while the factory fades out; bills laid now would vanish with the scene.
             var gm = GameManager.Existing;
-            if (gm?.data != null && _bankedScene > 0) gm.data.gameplay.factoryIncomeMap[_bankedScene] += value;
+            if (gm?.data != null && _bankedScene > 0) gm.data.gameplay.factoryIncomeMap[_bankedScene] = GameManager.AddClamped(gm.data.gameplay.factoryIncomeMap[_bankedScene], value);
             return;
         }
         int bills = value / maxInitValue;

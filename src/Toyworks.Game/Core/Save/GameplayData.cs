@@ -86,6 +86,27 @@ public sealed class GameplayData
             levels.hireLevel = SaveRanges.Clamp(levels.hireLevel, 1, line == null ? int.MaxValue : SaveRanges.MaxLevel(line.hireMap), name + ".hireLevel", corrections);
         }
 
+        // A remaining price above the site's full price, or below nothing, was never paid that way.
+        foreach (var site in config.siteConfigGroup.siteConfigs)
+        {
+            string id = site.uniqueID.id;
+            if (siteUnlockPriceMap.TryGetValue(id, out int left))
+                siteUnlockPriceMap[id] = SaveRanges.Clamp(left, 0, Math.Max(0, site.initUnlockPrice), "gameplay.siteUnlockPriceMap." + id, corrections);
+        }
+        SaveRanges.AtLeast(fullTimeWorkerCountMap, 0, "gameplay.fullTimeWorkerCountMap", corrections);
+
+        // Only factories have per-factory entries; a key for the start scene or none is nobody's and goes.
+        SaveRanges.OnlyFactories(moveProductToPackingSiteMap, "gameplay.moveProductToPackingSiteMap", corrections);
+        SaveRanges.OnlyFactories(factoryUnlockProgressMap, "gameplay.factoryUnlockProgressMap", corrections);
+        SaveRanges.OnlyFactories(factoryIncomeMap, "gameplay.factoryIncomeMap", corrections);
+        SaveRanges.OnlyFactories(factoryUnlockMap, "gameplay.factoryUnlockMap", corrections);
+        SaveRanges.OnlyFactories(unlockedSmallStallSiteCountMap, "gameplay.unlockedSmallStallSiteCountMap", corrections);
+        SaveRanges.OnlyFactories(unlockedBigStallSiteCountMap, "gameplay.unlockedBigStallSiteCountMap", corrections);
+        SaveRanges.OnlyFactories(fullTimeWorkerHiredCountMap, "gameplay.fullTimeWorkerHiredCountMap", corrections);
+        SaveRanges.OnlyFactories(lastTimeInFactoryMap, "gameplay.lastTimeInFactoryMap", corrections);
+        SaveRanges.OnlyFactories(extraProduceWorkerCountMap, "gameplay.extraProduceWorkerCountMap", corrections);
+
+        SaveRanges.AtLeast(moveProductToPackingSiteMap, 0, "gameplay.moveProductToPackingSiteMap", corrections);
         SaveRanges.AtLeast(factoryIncomeMap, 0, "gameplay.factoryIncomeMap", corrections);
         SaveRanges.AtLeast(unlockedSmallStallSiteCountMap, 0, "gameplay.unlockedSmallStallSiteCountMap", corrections);
         SaveRanges.AtLeast(unlockedBigStallSiteCountMap, 0, "gameplay.unlockedBigStallSiteCountMap", corrections);

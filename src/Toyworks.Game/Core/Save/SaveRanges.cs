@@ -36,6 +36,18 @@ internal static class SaveRanges
         }
     }
 
+    /// <summary>Removes the entries of a per-factory map whose key is not a factory (the start scene, none).</summary>
+    public static void OnlyFactories<T>(OrderedDictionary<SceneIndex, T> map, string name, List<string>? corrections)
+    {
+        for (int i = map.Count - 1; i >= 0; i--)
+        {
+            var key = map.GetAt(i).Key;
+            if (key > SceneIndex.Splash) continue;
+            corrections?.Add($"{name}.{key}: {key} is not a factory; the entry is left out");
+            map.RemoveAt(i);
+        }
+    }
+
     /// <summary>The highest level a curve configures; 1 when it configures none, so a level is never below 1.</summary>
     public static int MaxLevel<T>(Dictionary<int, T> curve)
     {

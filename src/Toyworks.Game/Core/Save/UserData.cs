@@ -36,6 +36,11 @@ public sealed class UserData
     public void VerifyData(GameConfig config, List<string>? corrections = null)
     {
         money = SaveRanges.AtLeast(money, 0, "user.money", corrections);
+        if (playTime < 0)
+        {
+            corrections?.Add(FormattableString.Invariant($"user.playTime: {playTime} is below 0; it becomes 0"));
+            playTime = 0;
+        }
 
         foreach (var pet in Enum.GetValues<PetType>())
         {
@@ -44,6 +49,7 @@ public sealed class UserData
             petPriceMap.TryAdd(pet, pet == PetType.None ? 0 : petConfig?.price ?? 0);
             if (petConfig != null && petPriceMap[pet] > petConfig.price)
                 petPriceMap[pet] = petConfig.price;
+            petPriceMap[pet] = SaveRanges.AtLeast(petPriceMap[pet], 0, "user.petPriceMap." + pet, corrections);
         }
 
         foreach (var skin in Enum.GetValues<Skin>())
@@ -53,6 +59,7 @@ public sealed class UserData
             skinPriceMap.TryAdd(skin, skin == Skin.None ? 0 : skinConfig?.price ?? 0);
             if (skinConfig != null && skinPriceMap[skin] > skinConfig.price)
                 skinPriceMap[skin] = skinConfig.price;
+            skinPriceMap[skin] = SaveRanges.AtLeast(skinPriceMap[skin], 0, "user.skinPriceMap." + skin, corrections);
         }
     }
 }
