@@ -1,3 +1,4 @@
+using Toyworks.Engine.Audio;
 using Toyworks.Engine.Core;
 using Toyworks.Engine.Raylib;
 using Toyworks.Engine.Storage;
@@ -45,6 +46,7 @@ public static class GameHost
             output.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (cl.exportSoundsDir != null) return ExportSounds(cl.exportSoundsDir, output, errors);
 
         LoadedConfig config;
         Dictionary<Game.Core.SceneIndex, FactoryLayout> factories;
@@ -97,6 +99,8 @@ public static class GameHost
                 return ExitNoDisplay;
             }
             world.display = window;
+            // A machine without a sound card still plays, silently.
+            world.audio.device = AudioDevices.OpenOrSilent(RaylibAudioDevice.Open, world.log);
         }
         var preferences = PreferenceStore.Open(dataDir, world.log);
 
@@ -129,6 +133,7 @@ public static class GameHost
             // A run ended from outside (a frame limit, a signal, the window closed) still says how far the bot got.
             bot?.Stop();
             world.Quit();
+            world.audio.device.Dispose();
             window?.Dispose();
         }
         if (bot != null && bot.outcome == BotOutcome.Stuck)
@@ -137,6 +142,32 @@ public static class GameHost
             return ExitBotStuck;
         }
         return exitCode;
+    }
+
+    /// <summary>--export-sounds: every sound as a WAV file, one line per file; a folder that cannot be written is a usage error.</summary>
+    static int ExportSounds(string folder, TextWriter output, TextWriter errors)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            errors.WriteLine($"The sound folder '{folder}' cannot be used: {e.Message}");
+            return ExitUsage;
+        }
+        try
+        {
+            foreach (var (path, clip) in Game.Services.SoundExport.Write(full))
+                output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}  {clip.lengthSeconds:0.000} s"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"The sounds cannot be written to {full}: {e.Message}");
+            return ExitUsage;
+        }
+        return ExitOk;
     }
 
     /// <summary>The content folder: --content-dir's, or the one shipped next to the program.</summary>

@@ -105,7 +105,7 @@ public class StartupAndLoadingTests
         using var game = GameWorld.StartLoaded();
         var screen = UI.PlayScreen.Instance!;
         Assert.True(screen.root.sceneObject.activeSelf);
-        Assert.Equal("Background", AudioAssistant.Instance!.currentMusic);
+        Assert.Equal("Background", AudioAssistant.Instance!.currentTrack);
 
         game.Loading.LoadScene(SceneIndex.Map2);
         game.RunUntilLoaded();
