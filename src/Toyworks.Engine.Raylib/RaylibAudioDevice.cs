@@ -56,8 +56,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             reason = "an audio device is already open; Raylib has one per process";
             return null;
         }
-        // Raylib explains a failed start in several warning lines of its own; the caller says it once instead.
+        // Raylib, and on Linux the ALSA library below it, explain a failed start in dozens of lines of their own
+        // (no card, no dmix, no default PCM); the caller says it once instead.
         SetTraceLogLevel(TraceLogLevel.Error);
+        bool alsaQuiet = AlsaMessages.Silence();
         try
         {
             InitAudioDevice();
@@ -69,6 +71,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         finally
         {
+            if (alsaQuiet) AlsaMessages.Restore();
             SetTraceLogLevel(TraceLogLevel.Warning);
         }
         s_open = true;
@@ -283,5 +286,46 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         _indexOf.Clear();
         CloseAudioDevice();
         s_open = false;
+    }
+}
+
+/// <summary>
+/// Turns the ALSA library's own error printing (straight to standard error) off and on again. Setting the handler
+/// reaches the one copy of the library in the process, the one the audio device opens too.
+/// </summary>
+static unsafe class AlsaMessages
+{
+    [DllImport("libasound.so.2")]
+    static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    // ALSA's handler is variadic; the fixed arguments come first, and a handler that reads none of them may ignore the rest.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void Ignore(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
+
+    /// <summary>False where there is no ALSA library (not Linux, or not installed): nothing to silence.</summary>
+    public static bool Silence()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            snd_lib_error_set_handler(&Ignore);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Back to ALSA's default printing.</summary>
+    public static void Restore()
+    {
+        try
+        {
+            snd_lib_error_set_handler(null);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
     }
 }
