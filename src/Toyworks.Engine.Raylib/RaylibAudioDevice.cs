@@ -17,6 +17,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>How many times one effect can sound at once.</summary>
     public const int VoicesPerEffect = 6;
 
+    /// <summary>Frames in each of a music stream's two buffers.</summary>
+    const int MusicBufferFrames = 8192;
+
     // A voice's slot is clip index × this + copy index.
     const int SlotStride = 16;
 
@@ -75,7 +78,32 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             SetTraceLogLevel(TraceLogLevel.Warning);
         }
         s_open = true;
+        AttachAudioMixedProcessor(&SoftLimit);
         return new RaylibAudioDevice();
+    }
+
+    // Raylib mixes for a stereo device (its build's fixed channel count), interleaved floats.
+    const int DeviceChannels = 2;
+    const float LimitKnee = 0.9f;
+
+    /// <summary>
+    /// Runs on the audio thread over every mixed buffer before it goes out: samples below the knee pass untouched,
+    /// louder ones (many effects landing at once over the music) are bent smoothly towards full scale instead of
+    /// being cut off there. Stateless, so it shares nothing with the game thread.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void SoftLimit(void* buffer, uint frames)
+    {
+        var samples = (float*)buffer;
+        long count = (long)frames * DeviceChannels;
+        for (long i = 0; i < count; i++)
+        {
+            float x = samples[i];
+            float a = MathF.Abs(x);
+            if (a <= LimitKnee) continue;
+            float bent = LimitKnee + (1f - LimitKnee) * MathF.Tanh((a - LimitKnee) / (1f - LimitKnee));
+            samples[i] = x < 0f ? -bent : bent;
+        }
     }
 
     public void Prepare(AudioClip clip) => IndexOf(clip);
@@ -129,6 +157,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         bytes.AsSpan().CopyTo(new Span<byte>(wav, bytes.Length));
         Music music;
+        // The stream is refilled once per frame. Raylib's default buffers hold little more than one frame at 60 fps, so
+        // a 30 fps game, or one slow frame, would run them dry and stutter; these hold about a sixth of a second.
+        SetAudioStreamBufferSizeDefault(MusicBufferFrames);
         fixed (byte* type = ".wav\0"u8)
             music = LoadMusicStreamFromMemory((sbyte*)type, wav, bytes.Length);
         return new ClipVoices
@@ -284,6 +315,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         _clips.Clear();
         _indexOf.Clear();
+        DetachAudioMixedProcessor(&SoftLimit);
         CloseAudioDevice();
         s_open = false;
     }
