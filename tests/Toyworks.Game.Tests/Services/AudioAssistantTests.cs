@@ -177,6 +177,36 @@ public class AudioAssistantTests
     }
 
     [Fact]
+    public void A_second_audio_service_removes_itself_and_the_first_keeps_playing()
+    {
+        using var game = GameWorld.Start();
+        var first = Audio(game);
+        var copy = game.world.CreateObject("AudioAssistant (copy)").AddComponent(new AudioAssistant());
+        game.world.Tick(GameWorld.Step);
+
+        Assert.True(copy.isDestroyed);
+        Assert.Same(first, Audio(game));
+        AudioAssistant.Shot(TypeSound.Button);
+        Assert.True(game.world.audio.TryGetNewestVoice(out var voice));
+        Assert.Same(first.sfx, voice.source);
+    }
+
+    [Fact]
+    public void The_players_listener_is_the_only_one_heard()
+    {
+        using var game = GameWorld.StartLoaded();
+        var stray = game.world.CreateObject("Stray ears").AddComponent<AudioListener>();
+        var ears = game.world.CreateObject("Ears");
+        var mine = ears.AddComponent<AudioListener>();
+        ears.AddComponent<SingletonAudioListener>();
+
+        Assert.False(stray.enabled);
+        Assert.Same(mine, game.world.audio.listener);
+        var player = game.world.FindObjectOfType<Toyworks.Game.Player.Player>()!;
+        Assert.False(player.GetComponent<AudioListener>()!.enabled);
+    }
+
+    [Fact]
     public void Every_kind_of_effect_has_its_own_clip_and_the_music_loops()
     {
         var config = SoundConfig.Synthesized();
