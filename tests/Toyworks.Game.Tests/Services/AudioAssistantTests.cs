@@ -207,6 +207,23 @@ public class AudioAssistantTests
     }
 
     [Fact]
+    public void The_factorys_workers_and_customers_carry_positional_sound_players()
+    {
+        using var game = GameWorld.StartLoaded();
+        game.RunFor(20);
+        var workers = new List<Toyworks.Game.Sites.Workers.ProduceWorker>();
+        var customers = new List<Toyworks.Game.Characters.Customers.CustomerData>();
+        game.world.FindObjectsOfType(workers, includeInactive: true);
+        game.world.FindObjectsOfType(customers, includeInactive: true);
+        Assert.NotEmpty(workers);
+        Assert.NotEmpty(customers);
+        foreach (var worker in workers)
+            Assert.Equal(1f, worker.sfx3D!.source!.spatialBlend);
+        foreach (var customer in customers)
+            Assert.Equal(1f, ((Sfx3D)customer.sfx3D!).source!.spatialBlend);
+    }
+
+    [Fact]
     public void Every_kind_of_effect_has_its_own_clip_and_the_music_loops()
     {
         var config = SoundConfig.Synthesized();
