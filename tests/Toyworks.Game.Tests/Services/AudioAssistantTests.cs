@@ -156,13 +156,18 @@ public class AudioAssistantTests
         game.RunFor(1);
         var audio = Audio(game);
         float full = audio.MusicVolume;
+        var background = audio.music.clip;
+        var other = new AudioClip("Other", new float[44100 * 4], 44100, streamed: true);
+        game.world.services.Require<ConfigManager>().audioCfg.listBgm.Add(new Bgm { name = "Other", track = other });
 
-        audio.PlayMusic(GameSounds.BackgroundTrack, 0.3f, 0f);
+        audio.PlayMusic("Other", 0.3f, 0f);
         var volumes = new List<float> { audio.music.volume };
+        var clips = new List<AudioClip?> { audio.music.clip };
         for (int i = 0; i < 40; i++)
         {
             game.world.Tick(GameWorld.Step);
             volumes.Add(audio.music.volume);
+            clips.Add(audio.music.clip);
         }
 
         // Down from 0.3 of full in 15 steps, up again from 0 in 15, then full.
@@ -173,6 +178,10 @@ public class AudioAssistantTests
         Assert.Equal(0.02f * full, volumes[low + 1], 4);
         Assert.True(volumes.GetRange(0, 31).TrueForAll(v => v <= 0.3f * full + 1e-4f));
         Assert.Equal(full, volumes[^1]);
+        // The old track plays on through the fall; the new one comes in at the bottom of the ramp.
+        Assert.Same(background, clips[low - 1]);
+        Assert.Same(other, clips[low]);
+        Assert.Same(other, audio.music.clip);
         Assert.True(audio.music.isPlaying);
     }
 
