@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string? contentDir;
     public bool checkContent;
     public double? soakHours;
+    public string? exportSoundsDir;
 
     /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
     public const double DefaultBotMaxMinutes = 90;
@@ -40,6 +41,8 @@ public sealed class CommandLine
           --content-dir DIR   read the game's content (config/ and factories/) from DIR instead of the shipped copy
           --check-content     check the content, print every fault found (file, record, field) one per line, and
                               quit: exit code 1 with faults, 0 and "content ok" without; no window is opened
+          --export-sounds DIR write every synthesized sound effect and the music loop as a 16-bit WAV file into DIR
+                              (made if missing) and quit, without a window: exit code 2 when DIR cannot be written
           --help              show this text
         """;
 
@@ -112,6 +115,14 @@ public sealed class CommandLine
                     break;
                 case "--check-content":
                     cl.checkContent = true;
+                    break;
+                case "--export-sounds":
+                    if (!TryValue(args, ref i, arg, out cl.exportSoundsDir, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(cl.exportSoundsDir))
+                    {
+                        error = "--export-sounds needs a folder, not an empty name.";
+                        return null;
+                    }
                     break;
                 case "--help":
                 case "-h":

@@ -1,3 +1,4 @@
+using Toyworks.Engine.Audio;
 using Toyworks.Engine.Core;
 using Toyworks.Engine.Raylib;
 using Toyworks.Engine.Storage;
@@ -46,6 +47,7 @@ public static class GameHost
             output.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (cl.exportSoundsDir != null) return ExportSounds(cl.exportSoundsDir, output, errors);
 
         LoadedConfig config;
         Dictionary<Game.Core.SceneIndex, FactoryLayout> factories;
@@ -99,6 +101,8 @@ public static class GameHost
                 return ExitNoDisplay;
             }
             world.display = window;
+            // A machine without a sound card still plays, silently.
+            world.audio.device = AudioDevices.OpenOrSilent(RaylibAudioDevice.Open, world.log);
         }
         // Made first, so that what start-up logs is counted too.
         var soak = cl.soakHours is { } soakHours ? new SoakRun(world, soakHours, output) : null;
@@ -135,6 +139,7 @@ public static class GameHost
             soak?.Stop(bot != null && bot.isDone ? $"the bot ended the run ({bot.outcome})" : "the run was ended from outside");
             bot?.Stop();
             world.Quit();
+            world.audio.device.Dispose();
             window?.Dispose();
         }
         if (soak != null && !soak.passed) return ExitSoakFailed;
@@ -144,6 +149,32 @@ public static class GameHost
             return ExitBotStuck;
         }
         return exitCode;
+    }
+
+    /// <summary>--export-sounds: every sound as a WAV file, one line per file; a folder that cannot be written is a usage error.</summary>
+    static int ExportSounds(string folder, TextWriter output, TextWriter errors)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            errors.WriteLine($"The sound folder '{folder}' cannot be used: {e.Message}");
+            return ExitUsage;
+        }
+        try
+        {
+            foreach (var (path, clip) in Game.Services.SoundExport.Write(full))
+                output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}  {clip.lengthSeconds:0.000} s"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"The sounds cannot be written to {full}: {e.Message}");
+            return ExitUsage;
+        }
+        return ExitOk;
     }
 
     /// <summary>The content folder: --content-dir's, or the one shipped next to the program.</summary>

@@ -76,8 +76,63 @@ public sealed class CameraBrain : Component, ITickSystem
     /// <summary>Seconds the running blend has been going (0 in the frame it started).</summary>
     public float blendElapsedSeconds => _blending ? (float)_blendElapsed : 0f;
 
-    /// <summary>The pose written to the camera in the last update.</summary>
+    /// <summary>The pose written to the camera in the last update, without the shake.</summary>
     public CameraPose outputPose { get; private set; }
+
+    float _shakeAmplitude;
+    float _shakeSeconds;
+    float _shakeFrequency;
+    double _shakeElapsed;
+    Vector2 _shake;
+    Vector3 _shakeOffset;
+
+    /// <summary>True while a shake started by <see cref="Shake"/> is still moving the camera.</summary>
+    public bool isShaking => _shakeSeconds > 0f;
+
+    /// <summary>What the shake adds to the camera's position this frame (zero when there is none).</summary>
+    public Vector3 shakeOffset => _shakeOffset;
+
+    /// <summary>
+    /// Shakes the view: the camera wobbles across and up and down the screen by up to <paramref name="amplitude"/>
+    /// world units, <paramref name="frequencyHz"/> times a second, and settles back to exactly where the virtual
+    /// cameras put it after <paramref name="durationSeconds"/> of real time (the fall-off is quadratic, so it fades
+    /// rather than stops). The shake is added on top of the view and never moves a virtual camera or what it
+    /// follows. A shake that comes while one runs starts afresh from the stronger of the two.
+    /// </summary>
+    public void Shake(float amplitude, float durationSeconds, float frequencyHz)
+    {
+        if (!(amplitude > 0f) || !(durationSeconds > 0f) || !float.IsFinite(amplitude) || !float.IsFinite(durationSeconds)) return;
+        float now = ShakeEnvelope() * _shakeAmplitude;
+        _shakeAmplitude = MathF.Max(now, amplitude);
+        _shakeSeconds = durationSeconds;
+        _shakeFrequency = float.IsFinite(frequencyHz) && frequencyHz > 0f ? frequencyHz : 20f;
+        _shakeElapsed = 0;
+    }
+
+    float ShakeEnvelope()
+    {
+        if (!(_shakeSeconds > 0f)) return 0f;
+        float left = 1f - (float)(_shakeElapsed / _shakeSeconds);
+        return left > 0f ? left * left : 0f;
+    }
+
+    /// <summary>Works out this frame's shake (in screen axes), then moves its clock on.</summary>
+    void AdvanceShake(float unscaledSeconds)
+    {
+        float env = ShakeEnvelope();
+        if (!(env > 0f))
+        {
+            _shakeSeconds = 0f;
+            _shakeAmplitude = 0f;
+            _shake = Vector2.Zero;
+            _shakeOffset = Vector3.Zero;
+            return;
+        }
+        // Two sines at unrelated rates: a wobble that does not look like a back-and-forth on one line.
+        double w = 2 * Math.PI * _shakeFrequency * _shakeElapsed;
+        _shake = new Vector2((float)Math.Sin(w + 0.6), (float)Math.Sin(w * 1.37 + 2.1) * 0.8f) * (_shakeAmplitude * env);
+        _shakeElapsed += unscaledSeconds;
+    }
 
     /// <summary>
     /// Uses <paramref name="blend"/> from <paramref name="from"/> to <paramref name="to"/>; null on either side stands
@@ -135,7 +190,9 @@ public sealed class CameraBrain : Component, ITickSystem
 
     void ITickSystem.Tick(World w)
     {
-        if (isActiveAndEnabled) Step(ignoreTimeScale ? w.time.unscaledDeltaTime : w.time.deltaTime);
+        if (!isActiveAndEnabled) return;
+        AdvanceShake(w.time.unscaledDeltaTime);
+        Step(ignoreTimeScale ? w.time.unscaledDeltaTime : w.time.deltaTime);
     }
 
     /// <summary>One frame of the brain; the world calls it at the end of every tick.</summary>
@@ -238,15 +295,17 @@ public sealed class CameraBrain : Component, ITickSystem
     {
         if (camera == null) return outputPose;
         var t = camera.transform;
-        return new CameraPose(t.position, t.rotation, camera.orthographicSize);
+        return new CameraPose(t.position - _shakeOffset, t.rotation, camera.orthographicSize);
     }
 
     void Write(in CameraPose pose, Camera? camera)
     {
         outputPose = pose;
         _hasOutput = true;
+        _shakeOffset = _shake == Vector2.Zero ? Vector3.Zero
+            : Vector3.Transform(Vector3.UnitX, pose.rotation) * _shake.X + Vector3.Transform(Vector3.UnitY, pose.rotation) * _shake.Y;
         if (camera == null) return;
-        camera.transform.SetPositionAndRotation(pose.position, pose.rotation);
+        camera.transform.SetPositionAndRotation(pose.position + _shakeOffset, pose.rotation);
         camera.orthographicSize = pose.orthographicSize;
     }
 }

@@ -14,6 +14,9 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// <summary>The panels the interface can open.</summary>
     public UiConfig uiConfig = null!;
 
+    /// <summary>The sound effects, music and base volumes; the game's own are made in code.</summary>
+    public Services.SoundConfig audioCfg = Services.SoundConfig.Synthesized();
+
     protected override void Awake()
     {
         base.Awake();

@@ -227,7 +227,7 @@ public sealed class GameManager : Singleton<GameManager>
     void OnFirstFactoryLoaded()
     {
         GUIManager.Instance?.ShowPlayScreen();
-        AudioAssistant.Instance?.PlayMusic("Background", 0.3f, false);
+        AudioAssistant.Instance?.PlayMusic(GameSounds.BackgroundTrack, 0.3f, 0f);
         var buffs = BuffManager.Instance;
         if (buffs != null)
         {

@@ -32,6 +32,9 @@ public static class PlayerBuilder
         obj.AddComponent(new CharacterMover { radius = 0.4f, height = 1.8f });
         obj.AddComponent(new CapsuleCollider { isTrigger = true, radius = 0.4f, height = 1.8f, center = new Vector3(0f, 0.9f, 0f) });
         obj.AddComponent<DoorDetector>();
+        // The ears go with the player; the root turns with the camera's yaw, so the screen's right is the right speaker.
+        obj.AddComponent<Engine.Audio.AudioListener>();
+        obj.AddComponent<Services.SingletonAudioListener>();
 
         var figure = CharacterFigure.Build(obj.transform, FigureLook.Player);
         var model = figure.transform;

@@ -106,7 +106,7 @@ public class StartupAndLoadingTests
         var screen = UI.PlayScreen.Instance!;
         var loading = game.world.FindObjectOfType<UI.UILoading>(includeInactive: true)!;
         Assert.True(screen.root.sceneObject.activeInHierarchy);
-        Assert.Equal("Background", AudioAssistant.Instance!.currentMusic);
+        Assert.Equal("Background", AudioAssistant.Instance!.currentTrack);
 
         // Map2 has no after-load action: before, the heads-up display hidden by the load never came back.
         game.Loading.LoadScene(SceneIndex.Map2);

@@ -51,6 +51,7 @@ public static class CustomerPrefab
             itemContainer = cart,
             behaviorTree = tree,
             figure = figure,
+            sfx3D = obj.AddComponent<Services.Sfx3D>(),
         });
     }
 }

@@ -41,8 +41,8 @@ public static class CameraRig
     /// </summary>
     public static VirtualCameraManager Create(Scene scene, Camera mainCamera, Vector3 startPoint, CameraRigSettings settings)
     {
-        if (mainCamera.GetComponent<CameraBrain>() == null)
-            mainCamera.sceneObject.AddComponent(new CameraBrain { defaultBlend = settings.blend });
+        var brain = mainCamera.GetComponent<CameraBrain>()
+            ?? mainCamera.sceneObject.AddComponent(new CameraBrain { defaultBlend = settings.blend });
 
         var root = scene.CreateObject("VirtualCameras");
         var player = Configure(new VirtualCamera(), settings, settings.orthographicSize, settings.playerPriority);
@@ -70,6 +70,7 @@ public static class CameraRig
             playerVCam = player,
             focusVCamContainer = container,
             focusVCams = focus,
+            brain = brain,
         });
     }
 

@@ -12,6 +12,9 @@ public sealed class VirtualCameraManager : Component, IWorldService
 {
     public VirtualCamera playerVCam = null!;
 
+    /// <summary>The brain on the main camera that shows whichever of these cameras is live; the haptic shake moves it.</summary>
+    public CameraBrain? brain;
+
     /// <summary>Holds the focus cameras; active only while a focus target is set.</summary>
     public SceneObject focusVCamContainer = null!;
 

@@ -164,6 +164,7 @@ public static class ProduceSiteBuilder
         }
         worker.workingTrans = spot.transform;
         worker.animator = figure.animator;
+        worker.sfx3D = obj.AddComponent<Services.Sfx3D>();
         return obj.AddComponent(worker);
     }
 

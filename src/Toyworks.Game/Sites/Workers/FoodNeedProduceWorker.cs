@@ -83,7 +83,7 @@ public abstract class FoodNeedProduceWorker : ProduceWorker
         ResetTrigger(AnimatorParam.Work);
         SetTrigger(NeedTrigger);
         foodRequire?.Show(neededItem);
-        AudioAssistant.Shot(TypeSound.WorkerIdle);
+        sfx3D?.PlaySound(TypeSound.WorkerIdle, false);
         OnStopWorking.Dispatch();
     }
 

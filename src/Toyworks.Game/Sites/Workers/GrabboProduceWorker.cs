@@ -122,7 +122,7 @@ public sealed class GrabboProduceWorker : ProduceWorker
         }
         interactable = true;
         produceWorkerNotif?.Show();
-        AudioAssistant.Shot(TypeSound.WorkerIdle);
+        sfx3D?.PlaySound(TypeSound.WorkerIdle, false);
     }
 
     bool TryGoToArcade()
@@ -188,7 +188,7 @@ public sealed class GrabboProduceWorker : ProduceWorker
         if (!interactable) return;
         interactable = false;
         QVVibrate.Haptic(HapticKind.SoftImpact);
-        AudioAssistant.Shot(TypeSound.WorkerWorking);
+        sfx3D?.PlaySound(TypeSound.WorkerWorking, false);
         angryFx?.Play();
         Working();
         _onPlayerInteract.Dispatch();

@@ -50,6 +50,9 @@ public abstract class ProduceWorker : QVBehaviour, IPlayerTouchable
 
     public Animator? animator;
 
+    /// <summary>Plays the worker's stop and start sounds from where it stands.</summary>
+    public Services.Sfx3D? sfx3D;
+
     readonly Action _resetWorkTrigger;
     readonly Action _stopWorking;
     float _lastStopDelaySeconds;

@@ -79,6 +79,27 @@ public sealed class ProduceWorkerTests
         Assert.True(worker.isWorking);
     }
 
+    [Theory]
+    [MemberData(nameof(NeedyLines))]
+    public void A_worker_that_stops_calls_out_from_where_it_stands(string line, ItemType food, float consumeSeconds)
+    {
+        _ = (food, consumeSeconds);
+        using var rig = new ProductionRig();
+        var worker = (FoodNeedProduceWorker)NeedySite(rig, line).produceWorkers[0];
+        var ears = rig.player.sceneObject.GetComponent<Engine.Audio.AudioListener>() ?? rig.player.sceneObject.AddComponent<Engine.Audio.AudioListener>();
+
+        worker.ForceStopWorking();
+
+        var audio = rig.world.audio;
+        Assert.True(audio.TryGetNewestVoice(out var voice));
+        Assert.Equal(nameof(Toyworks.Game.Services.TypeSound.WorkerIdle), voice.clip.name);
+        Assert.Same(worker.sfx3D!.source, voice.source);
+        Assert.Equal(1f, voice.source.spatialBlend);
+        Assert.Same(ears, audio.listener);
+        float distance = Vector3.Distance(worker.transform.position, ears.transform.position);
+        Assert.Equal(Engine.Audio.AudioSystem.Attenuation(distance, voice.source.minDistance, voice.source.maxDistance) * voice.source.volume, voice.volume, 4);
+    }
+
     [Fact]
     public void Without_a_tutorial_system_the_thirst_lesson_counts_as_given_and_stops_the_worker_after_three_seconds()
     {

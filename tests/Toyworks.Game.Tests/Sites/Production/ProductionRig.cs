@@ -89,6 +89,8 @@ public sealed class ProductionRig : IDisposable
         }
         if (worker is LankaProduceWorker lanka) lanka.coffeeRoot = obj.CreateChild("CoffeeRoot", new Vector3(0.3f, 1.2f, 0.3f)).transform;
         if (worker is HopselProduceWorker hopsel) hopsel.carrotRoot = obj.CreateChild("CarrotRoot", new Vector3(0.3f, 1.2f, 0.3f)).transform;
+        // As the factory's builder does: every worker calls out from where it stands.
+        worker.sfx3D = obj.AddComponent<Toyworks.Game.Services.Sfx3D>();
         return obj.AddComponent(worker);
     }
 
