@@ -72,6 +72,7 @@ public static class GameBootstrap
         Add(scene, new BuffManager());
         Add(scene, new AudioAssistant());
         Add(scene, new Regions.ExtraConditionManager());
+        Add(scene, new Characters.Upgrades.UpgradePopups());
         Add(scene, new GameManager
         {
             preferences = options.preferences,

@@ -1,4 +1,5 @@
 using Toyworks.Engine.Navigation;
+using Toyworks.Engine.Physics;
 using Toyworks.Engine.Pools;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
@@ -57,6 +58,9 @@ public static class StaffPrefab
         ArgumentNullException.ThrowIfNull(options);
         var agent = obj.AddComponent(new NavAgent { speed = BaseSpeed, acceleration = 12f, angularSpeed = 540f, stoppingDistance = 0.3f, radius = 0.35f });
         var nav = obj.AddComponent(new QVNavAgent { agent = agent });
+        // A body the room doors notice, so that they open for staff walking in and out.
+        obj.AddComponent(new CapsuleCollider { isTrigger = true, radius = 0.35f, height = 1.8f, center = new Vector3(0f, 0.9f, 0f) });
+        obj.AddComponent<DoorDetector>();
         var figure = CharacterFigure.Build(obj.transform, LookOf(options.staffType));
 
         var stackObj = figure.sceneObject.CreateChild("Hands", new Vector3(0f, 0.95f, 0.5f));
