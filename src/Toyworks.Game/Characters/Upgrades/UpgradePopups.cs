@@ -13,11 +13,8 @@ namespace Toyworks.Game.Characters.Upgrades;
 /// Lives in the start scene, like the panel manager that will listen to it, so a view subscribes once for the run.
 /// </para>
 /// </summary>
-public sealed class UpgradePopups : QVBehaviour, IWorldService
+public sealed class UpgradePopups : QVSingleton<UpgradePopups>
 {
-    /// <summary>The running world's hook, or null when it has none.</summary>
-    public static UpgradePopups? Instance => World.Current?.services.Get<UpgradePopups>();
-
     /// <summary>A staff-manager menu was opened (the room's kind of staff is in it).</summary>
     public readonly Relay<StaffManagerMenu> OnShowStaffManager = new();
     public readonly Relay OnCloseStaffManager = new();
