@@ -220,13 +220,16 @@ public sealed class ServeFood : StaffActionBase
 }
 
 /// <summary>
-/// Walks back to the resting place and turns as it stands. At the end of a shift (<see cref="endsShift"/>) a worker
-/// that was not already there hides its timer and says the shift is over; as a rest between rounds it waits
-/// <see cref="restSeconds"/> there before the next round looks for work again.
+/// Walks back to the resting place and turns as it stands. A worker that was not already there hides its timer and
+/// says its shift is over (<see cref="endsShift"/>); the last step of a part-time shift says so wherever the worker
+/// was (<see cref="alwaysEndsShift"/>), since a worker who had nothing to do may have spent its shift resting there.
+/// As a rest between rounds (<see cref="endsShift"/> clear) it waits <see cref="restSeconds"/> before the next round
+/// looks for work again.
 /// </summary>
 public sealed class Idle : StaffActionBase
 {
     public bool endsShift = true;
+    public bool alwaysEndsShift;
     public float restSeconds;
 
     readonly System.Action _onArrived;
@@ -254,7 +257,7 @@ public sealed class Idle : StaffActionBase
         if (taskStatus != TaskStatus.Running) return;
         var staff = Staff;
         staff.transform.rotation = staff.idleTrans.rotation;
-        if (endsShift && !_wasThere)
+        if (endsShift && (!_wasThere || alwaysEndsShift))
         {
             staff.workingTimeReporter?.HideTimer();
             staff.OnEndOfShift.Dispatch();

@@ -32,7 +32,7 @@ public static class StaffTree
         var shift = new Parallel(
             new WorkingPartTime { staffData = shared },
             new UntilSuccess(new Sequence(work, new CheckEndOfShift { staffData = shared })));
-        return new Sequence(shift, new Idle { staffData = shared, endsShift = true, friendlyName = "EndOfShift" });
+        return new Sequence(shift, new Idle { staffData = shared, endsShift = true, alwaysEndsShift = true, friendlyName = "EndOfShift" });
     }
 
     static Task Round(TaskType taskType, SharedStaffData shared) => taskType switch
