@@ -122,6 +122,7 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
         var agent = qvAgent.agent;
         // Staff give way to nobody but each other (customers take 50 to 99).
         if (agent != null) agent.avoidancePriority = world.random.Next(0, 50);
+        StartWorking();
         if (!IsUpgradable) return;
 
         UpdateWorkerData(workerID!);
@@ -136,6 +137,15 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
         _subscribed = true;
         var buffs = BuffManager.Existing;
         if (buffs != null && buffs.IsProductivityBoosted) MaxOutUpdate();
+    }
+
+    /// <summary>
+    /// A full-time worker starts working once it is set up; the tree is built in the creation step, after the tree
+    /// component was enabled, so it has to be told. A part-time worker's tree waits for <see cref="Hire"/>.
+    /// </summary>
+    void StartWorking()
+    {
+        if (staffType == StaffType.FullTime && !behaviorTree.isRunning) behaviorTree.EnableBehavior();
     }
 
     protected override void OnDestroy()

@@ -22,7 +22,7 @@ public sealed class StaffOptions
 }
 
 /// <summary>
-/// The staff figure: teal shirt and cap (part-time staff wear orange), a navigation agent, a stack carried in front at
+/// The staff figure (violet for full-time staff, orange for part-time staff), a navigation agent, a stack carried in front at
 /// hand height that the top-down camera sees grow, the shift clock over its head and, for full-time staff, the sign
 /// of what it is doing. The tree waits for a hire on part-time staff and starts at once on full-time staff.
 /// </summary>
@@ -42,10 +42,13 @@ public static class StaffPrefab
     static readonly Color s_signBack = new(1f, 1f, 1f, 0.95f);
     static readonly Color s_ink = Color.FromHex("#33333D");
 
-    /// <summary>Full-time staff: teal with a dark-teal cap. Part-time staff: the same cut in orange, so a hire pad's worker reads apart.</summary>
+    /// <summary>
+    /// Full-time staff wear violet with a white cap, part-time staff orange with a brown cap: apart from the player
+    /// (red-orange, yellow cap), the packing workers (teal) and the line workers (white with a hard hat or beanie).
+    /// </summary>
     public static FigureLook LookOf(StaffType type) => type == StaffType.FullTime
-        ? FigureLook.Staff
-        : FigureLook.Staff with { shirt = Color.FromHex("#FF9F1C"), hatColor = Color.FromHex("#C4590E") };
+        ? FigureLook.Staff with { shirt = Color.FromHex("#7B61FF"), pants = Color.FromHex("#2B2F4A"), hatColor = Color.FromHex("#FFFFFF") }
+        : FigureLook.Staff with { shirt = Color.FromHex("#FF9F1C"), pants = Color.FromHex("#4A3B2A"), hatColor = Color.FromHex("#8A4B12") };
 
     /// <summary>A template of the full-time worker a spawner makes.</summary>
     public static Prefab FullTimeTemplate(TaskType taskType, ItemType toy) =>

@@ -38,6 +38,35 @@ public sealed class IncomeAndBenchTests
         Assert.True(game.Gm.GetIdleIncome(SceneIndex.Map1) > 0);
     }
 
+    [Fact]
+    public void A_hired_full_time_worker_carries_toys_from_the_machine_to_the_stall_on_its_own()
+    {
+        using var rig = new SalesRig();
+        var floor = rig.world.CreateObject("Floor").transform;
+        var machine = Toyworks.Game.Sites.Models.ProduceSiteBuilder.Build(floor, "Machine", new Vector3(-6f, 0f, 0f), Quaternion.Identity,
+            new Toyworks.Game.Sites.Models.ProduceSiteOptions());
+        var stall = rig.Stall(at: new Vector3(6f, 0f, 0f));
+        var line = ConfigManager.Instance!.gameCfg.GetUniqueID("staff_map1_line1");
+        rig.game.Gm.data.gameplay.workerUpgradeDataMap[line.id].hireLevel = 2;
+        var spawnerObj = rig.world.CreateObject("Spawner");
+        spawnerObj.transform.position = new Vector3(0f, 0f, 4f);
+        var spawner = spawnerObj.AddComponent(new WorkerSpawner
+        {
+            workerTemplate = StaffPrefab.FullTimeTemplate(TaskType.ProduceToStall, ItemType.GrabboToy),
+            workerID = line,
+            spawnTrans = spawnerObj.transform,
+        });
+        var worker = Assert.Single(spawner.workers);
+        bool carried = false;
+        worker.itemContainer.OnQuantityChange.AddListener(() => carried |= worker.itemContainer.count > 0);
+
+        rig.RunFor(40.0);
+
+        Assert.True(carried, "the worker never took a toy");
+        Assert.True(stall.itemContainer.count > 0 || stall.moneyContainer.GetValue() > 0, "no toy reached the stall");
+        Assert.True(machine.isRunning);
+    }
+
     static (Toyworks.Game.Sites.ProduceSite machine, Toyworks.Game.Sites.ExtraProduceWorkerSite bench) BuildBench(Toyworks.Game.Tests.Sites.SiteRig rig)
     {
         var floor = rig.game.world.CreateObject("Floor").transform;
