@@ -36,7 +36,7 @@ public sealed class BotReport
         _output.WriteLine($"{Prefix}playing {scene} with {targets.reachableCount} sites to buy, {targets.boughtCount} already bought, money {Money}");
         foreach (var t in targets.all)
         {
-            if (!t.reachable) _output.WriteLine($"{Prefix}out of reach (needs staff or upgrades): {t.id} ({t.price})");
+            if (!t.reachable) _output.WriteLine($"{Prefix}out of reach: {t.id} ({t.price})");
             else if (t.bought) _output.WriteLine($"{Prefix}already bought {t.id} ({t.price})");
         }
     }

@@ -248,8 +248,8 @@ public static class ContentValidator
     }
 
     /// <summary>
-    /// Node kinds whose site kind the game cannot build yet: a layout may leave their nodes without an object. Such a
-    /// node never opens anything behind it in a way the player could miss, since nothing in factory 1 waits for them.
+    /// Node kinds the game has no builder for yet (the VIP lounge, the delivery dock, the skates stand): a layout may
+    /// leave their nodes without an object until their kinds exist. Nothing but other pending nodes waits for them.
     /// </summary>
     public static readonly string[] PendingNodeKinds = { "vip", "delivery", "skates" };
 
