@@ -9,6 +9,7 @@ using Toyworks.Game.Core.Config;
 using Toyworks.Game.Core.Utilities;
 using Toyworks.Game.Items;
 using Toyworks.Game.Progression;
+using Toyworks.Game.Regions;
 
 namespace Toyworks.Game.Characters.Staff;
 
@@ -236,25 +237,29 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
 
     // ---- carrying ----------------------------------------------------------------------------------------------
 
-    /// <summary>Takes items from <paramref name="container"/> into the stack (see <see cref="GetItemRoutine"/>).</summary>
-    public RoutineHandle GetItem(ItemContainer container, int quantity, System.Action onComplete)
+    /// <summary>
+    /// Takes items from <paramref name="container"/> into the stack (see <see cref="GetItemRoutine"/>). With
+    /// <paramref name="at"/>, the site's region there, the worker is served by the site's own hand-over, as the player
+    /// is; without it the routine moves the items itself, through the same one-item step.
+    /// </summary>
+    public RoutineHandle GetItem(ItemContainer container, int quantity, System.Action onComplete, Region? at = null)
     {
         ArgumentNullException.ThrowIfNull(container);
         StopCarrying();
-        _carry = StartRoutine(GetItemRoutine(container, quantity, onComplete));
+        _carry = StartRoutine(GetItemRoutine(container, quantity, onComplete, at));
         return _carry;
     }
 
-    /// <summary>Unloads the stack into <paramref name="container"/> (see <see cref="FillItemRoutine"/>).</summary>
-    public RoutineHandle FillItem(ItemContainer container, System.Action onComplete)
+    /// <summary>Unloads the stack into <paramref name="container"/> (see <see cref="FillItemRoutine"/>); <paramref name="at"/> as for <see cref="GetItem"/>.</summary>
+    public RoutineHandle FillItem(ItemContainer container, System.Action onComplete, Region? at = null)
     {
         ArgumentNullException.ThrowIfNull(container);
         StopCarrying();
-        _carry = StartRoutine(FillItemRoutine(container, onComplete));
+        _carry = StartRoutine(FillItemRoutine(container, onComplete, at));
         return _carry;
     }
 
-    /// <summary>Ends a carrying routine cut short (the tree stopped, the shift ended).</summary>
+    /// <summary>Ends a carrying routine cut short (the tree stopped, the shift ended); a hand-over serving the worker ends with it.</summary>
     public void StopCarrying()
     {
         _carry?.Stop();
@@ -264,54 +269,70 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
     /// <summary>
     /// One item per interval until the stack is full or holds <paramref name="quantity"/>; leaves as soon as the
     /// source runs dry with something in hand. Empty-handed at an empty source it waits, looking again every 2 s,
-    /// so a worker sent to a machine that has nothing yet takes the first toy that comes.
+    /// so a worker sent to a machine that has nothing yet takes the first toy that comes. A stack that holds another
+    /// kind than the source's takes nothing and leaves at once.
     /// </summary>
-    IEnumerator GetItemRoutine(ItemContainer container, int quantity, System.Action onComplete)
+    IEnumerator GetItemRoutine(ItemContainer container, int quantity, System.Action onComplete, Region? at)
     {
         if (quantity == AllItems) quantity = AllItemsQuantity;
         var interval = Yielders.Get(Cfg.gameCfg.staffConfig.getItemInterval);
         var emptyWait = Yielders.Get(EmptySourceWaitSeconds);
         var stack = itemContainer;
-        while (true)
+        bool served = at != null && stack.AcceptItem(container.itemType);
+        if (served) at!.CarrierEnter(this);
+        try
         {
-            if (!stack.HasSlot || stack.count >= quantity) break;
-            if (container.HasItem)
+            while (stack.AcceptItem(container.itemType))
             {
-                TakeOne(container);
+                if (!stack.HasSlot || stack.count >= quantity) break;
+                if (container.HasItem)
+                {
+                    if (!served) Take(container, CarryPlace.Goods);
+                    yield return interval;
+                    continue;
+                }
+                if (stack.HasItem) break;
+                yield return emptyWait;
+                if (!served && container.HasItem) Take(container, CarryPlace.Goods);
                 yield return interval;
-                continue;
             }
-            if (stack.HasItem) break;
-            yield return emptyWait;
-            if (container.HasItem) TakeOne(container);
-            yield return interval;
+        }
+        finally
+        {
+            if (served && !at!.isDestroyed) at.CarrierExit(this);
         }
         _carry = null;
         onComplete();
-    }
-
-    void TakeOne(ItemContainer source)
-    {
-        if (!source.RemoveItem(out var item)) return;
-        itemContainer.AddItem(item, MoveOption.@default);
     }
 
     /// <summary>
     /// One item per interval into <paramref name="container"/> while it has room, takes every kind the stack holds
     /// and the stack gives up its top item: a stack of toys at a stall of boxes stays in hand.
     /// </summary>
-    IEnumerator FillItemRoutine(ItemContainer container, System.Action onComplete)
+    IEnumerator FillItemRoutine(ItemContainer container, System.Action onComplete, Region? at)
     {
         var interval = Yielders.Get(Cfg.gameCfg.staffConfig.fillItemInterval);
         var stack = itemContainer;
-        while (container.HasSlot && stack.HasItem && (stack.currentItemType & ~container.itemType) == 0 && stack.RemoveItem(out var item))
+        bool served = at != null && Fits(stack, container);
+        if (served) at!.CarrierEnter(this);
+        try
         {
-            container.AddItem(item, MoveOption.@default);
-            yield return interval;
+            while (Fits(stack, container))
+            {
+                if (!served) Give(container);
+                yield return interval;
+            }
+        }
+        finally
+        {
+            if (served && !at!.isDestroyed) at.CarrierExit(this);
         }
         _carry = null;
         onComplete();
     }
+
+    static bool Fits(DynamicItemContainer stack, ItemContainer target) =>
+        target.HasSlot && stack.HasItem && (stack.currentItemType & ~target.itemType) == 0;
 
     // ---- as a carrier ------------------------------------------------------------------------------------------
 
@@ -327,7 +348,7 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
     public void Take(ItemContainer source, CarryPlace place)
     {
         if (source == null || !itemContainer.HasSlot) return;
-        TakeOne(source);
+        if (source.RemoveItem(out var item)) itemContainer.AddItem(item, MoveOption.@default);
     }
 
     public void Give(ItemContainer target)

@@ -11,7 +11,7 @@ public sealed class GetProduct : StaffActionBase
 {
     readonly System.Action _onArrived;
     readonly System.Action _onLoaded;
-    ItemContainer? _output;
+    ProduceSite? _site;
 
     public GetProduct()
     {
@@ -29,15 +29,16 @@ public sealed class GetProduct : StaffActionBase
             return;
         }
         taskStatus = TaskStatus.Running;
-        _output = site.output;
+        _site = site;
         staff.ShowActivity(staff.taskType == TaskType.ProduceToPacking ? StaffActivity.FetchingBoxes : StaffActivity.FetchingToys);
-        staff.qvAgent.GoTo(site.output.transform, _onArrived, snapDestination: false);
+        // To the pick-up pad, where the player is served too: the machine's own hand-over serves the worker there.
+        staff.qvAgent.GoTo(site.region.transform, _onArrived, snapDestination: false);
     }
 
     void OnArrived()
     {
-        if (taskStatus != TaskStatus.Running || _output == null) return;
-        Staff.GetItem(_output, StaffData.AllItems, _onLoaded);
+        if (taskStatus != TaskStatus.Running || _site == null) return;
+        Staff.GetItem(_site.output, StaffData.AllItems, _onLoaded, _site.region);
     }
 
     void OnLoaded() => taskStatus = TaskStatus.Success;
@@ -45,7 +46,7 @@ public sealed class GetProduct : StaffActionBase
     public override void OnEnd()
     {
         if (taskStatus == TaskStatus.Running) Staff.StopCarrying();
-        _output = null;
+        _site = null;
     }
 }
 
@@ -73,13 +74,13 @@ public sealed class FillStall : StaffActionBase
         taskStatus = TaskStatus.Running;
         _stall = stall;
         stall.staffCount++;
-        Staff.qvAgent.GoTo(stall.itemContainer.transform, _onArrived, snapDestination: false);
+        Staff.qvAgent.GoTo(stall.region.transform, _onArrived, snapDestination: false);
     }
 
     void OnArrived()
     {
         if (taskStatus != TaskStatus.Running || _stall == null) return;
-        Staff.FillItem(_stall.itemContainer, _onFilled);
+        Staff.FillItem(_stall.itemContainer, _onFilled, _stall.region);
     }
 
     void OnFilled() => taskStatus = TaskStatus.Success;
@@ -98,7 +99,7 @@ public sealed class FillPackingInput : StaffActionBase
 {
     readonly System.Action _onArrived;
     readonly System.Action _onFilled;
-    ItemContainer? _input;
+    PackingSite? _site;
 
     public FillPackingInput()
     {
@@ -115,14 +116,14 @@ public sealed class FillPackingInput : StaffActionBase
             return;
         }
         taskStatus = TaskStatus.Running;
-        _input = site.input;
-        Staff.qvAgent.GoTo(site.input.transform, _onArrived, snapDestination: false);
+        _site = site;
+        Staff.qvAgent.GoTo(site.inputRegion.transform, _onArrived, snapDestination: false);
     }
 
     void OnArrived()
     {
-        if (taskStatus != TaskStatus.Running || _input == null) return;
-        Staff.FillItem(_input, _onFilled);
+        if (taskStatus != TaskStatus.Running || _site == null) return;
+        Staff.FillItem(_site.input, _onFilled, _site.inputRegion);
     }
 
     void OnFilled() => taskStatus = TaskStatus.Success;
@@ -130,7 +131,7 @@ public sealed class FillPackingInput : StaffActionBase
     public override void OnEnd()
     {
         if (taskStatus == TaskStatus.Running) Staff.StopCarrying();
-        _input = null;
+        _site = null;
     }
 }
 
@@ -159,7 +160,7 @@ public sealed class GetFood : StaffActionBase
         _site = site;
         var staff = Staff;
         staff.ShowActivity((site.output.itemType & ItemType.Carrot) != 0 ? StaffActivity.CarryingCarrots : StaffActivity.CarryingCoffee);
-        staff.qvAgent.GoTo(site.output.transform, _onArrived, snapDestination: false);
+        staff.qvAgent.GoTo(site.region.transform, _onArrived, snapDestination: false);
     }
 
     void OnArrived()
@@ -170,7 +171,7 @@ public sealed class GetFood : StaffActionBase
             taskStatus = TaskStatus.Failure;
             return;
         }
-        Staff.GetItem(_site.output, StaffData.AllItems, _onLoaded);
+        Staff.GetItem(_site.output, StaffData.AllItems, _onLoaded, _site.region);
     }
 
     void OnLoaded() => taskStatus = TaskStatus.Success;
