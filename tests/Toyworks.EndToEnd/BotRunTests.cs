@@ -3,40 +3,50 @@ using System.Text.RegularExpressions;
 namespace Toyworks.EndToEnd;
 
 /// <summary>
-/// The bot plays factory 1 headless from a new save, then a second run on the same folder picks up from the save:
-/// whatever the first run bought is reported as already bought, and nothing is bought twice.
+/// The bot plays factory 1 headless from a new save to its end: it hires, upgrades and buys every site the game
+/// builds (the VIP lounge, the delivery dock and the skates stand are not built yet), each purchase printed with its
+/// game time. A second run on the same folder picks up from the save: everything is found bought and nothing is
+/// bought twice. A whole run is some forty minutes of game time, a few seconds on the fixed clock.
 /// </summary>
 public class BotRunTests
 {
-    // Five minutes of game time take a few seconds on the fixed clock and cover the opening purchases of factory 1.
-    const string GameMinutes = "5";
+    /// <summary>The sites factory 1 builds and sells, in the order the unlock graph opens them.</summary>
+    static readonly string[] FactoryOneSites =
+    {
+        "map1_stall_small_1", "map1_stall_small_2", "map1_stall_big_1", "map1_packing_1", "map1_extra_worker_1",
+        "map1_produce_lanka_1", "map1_coffee_1", "map1_stall_big_2", "map1_packing_2",
+    };
 
-    static readonly Regex Unlocked = new(@"^\[bot\] \d{2,}:\d{2} unlocked (\S+) \(\d+\)$", RegexOptions.Multiline);
+    static readonly Regex Unlocked = new(@"^\[bot\] (\d{2,}):(\d{2}) unlocked (\S+) \(\d+\)$", RegexOptions.Multiline);
     static readonly Regex AlreadyBought = new(@"^\[bot\] already bought (\S+) \(\d+\)$", RegexOptions.Multiline);
+    static readonly Regex Done = new(@"^\[bot\] done: (\d+) of (\d+) sites bought in (\d{2,}):(\d{2}) of game time", RegexOptions.Multiline);
 
     static AppResult RunBot(string dataDir) =>
-        AppProcess.Run(["--headless", "--bot", "--no-ads", "--data-dir", dataDir, "--bot-max-minutes", GameMinutes]);
-
-    static List<string> Ids(Regex pattern, string text) => pattern.Matches(text).Select(m => m.Groups[1].Value).ToList();
+        AppProcess.Run(["--headless", "--bot", "--no-ads", "--data-dir", dataDir]);
 
     [Fact]
-    public void The_bot_buys_the_first_stall_and_more_and_a_second_run_finds_them_bought()
+    public void The_bot_buys_all_of_factory_one_and_a_second_run_finds_it_bought()
     {
         using var dir = new TempDataDir();
 
         var first = RunBot(dir.path);
         Assert.True(first.exitCode == 0, first.Describe());
-        var bought = Ids(Unlocked, first.stdout);
-        Assert.True(bought.Count >= 2, "The bot should buy at least two sites.\n" + first.Describe());
+        var bought = Unlocked.Matches(first.stdout).Select(m => m.Groups[3].Value).ToList();
+        Assert.Equal(FactoryOneSites.Order(), bought.Order());
         Assert.Equal("map1_stall_small_1", bought[0]);
-        Assert.Empty(Ids(AlreadyBought, first.stdout));
-        Assert.Matches(@"(?m)^\[bot\] (done|stopped at the 5-minute cap): ", first.stdout);
+        Assert.Contains("bought StaffHire", first.stdout);
+        var done = Done.Match(first.stdout);
+        Assert.True(done.Success, first.Describe());
+        Assert.Equal(FactoryOneSites.Length.ToString(), done.Groups[1].Value);
+        int minutes = int.Parse(done.Groups[3].Value);
+        Assert.InRange(minutes, 30, 50);
 
         var second = RunBot(dir.path);
         Assert.True(second.exitCode == 0, second.Describe());
-        var already = Ids(AlreadyBought, second.stdout);
+        var already = AlreadyBought.Matches(second.stdout).Select(m => m.Groups[1].Value).ToList();
         foreach (var id in bought) Assert.True(already.Contains(id), $"{id} was bought in the first run but not found bought in the second.\n" + second.Describe());
-        foreach (var id in Ids(Unlocked, second.stdout)) Assert.DoesNotContain(id, bought);
+        Assert.Empty(Unlocked.Matches(second.stdout));
+        Assert.Matches(@"(?m)^\[bot\] done: ", second.stdout);
     }
 
     [Fact]

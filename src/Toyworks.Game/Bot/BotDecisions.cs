@@ -18,6 +18,10 @@ internal enum BotErrand
     FetchFood,
     ServeWorker,
     WakeWorker,
+    /// <summary>Walk onto an upgrade room's pad and press a row of its popup.</summary>
+    UseRoom,
+    /// <summary>Stand on a part-time worker's hire pad until the ring has filled.</summary>
+    HireStaff,
     Wait,
 }
 
@@ -68,6 +72,12 @@ internal sealed class BotDecisions
     ProduceWorker? _worker;
     object? _avoid;
     double _avoidUntil;
+    readonly BotUpgrades _upgrades = new();
+    Characters.Upgrades.UpgradeRoom? _room;
+    BotRoomRow _row;
+    bool _pressed;
+    int _roomPrice;
+    Characters.Staff.HireStaffRegion? _hirePad;
 
     public BotDecisions(BotTargets targets, BotNavigator navigator, BotReport report)
     {
@@ -105,6 +115,7 @@ internal sealed class BotDecisions
 
         if (hands.count > 0 && TryDeliver(hands.currentItemType, now)) return;
         if (TryWorkers(player, now)) return;
+        if (TryRooms(money, pad, now)) return;
 
         StallSite? richest = null;
         int richestValue = 0;
@@ -150,6 +161,27 @@ internal sealed class BotDecisions
             return;
         }
         Begin(BotErrand.Wait, player.transform.position, now);
+    }
+
+    /// <summary>A free part-time hire, or a hire or upgrade level worth its price while saving for the next site.</summary>
+    bool TryRooms(int money, BotTarget? pad, double now)
+    {
+        var hirePad = BotUpgrades.FreeHirePad();
+        if (hirePad != null && !Avoided(hirePad, now))
+        {
+            _hirePad = hirePad;
+            Begin(BotErrand.HireStaff, hirePad.transform.position, now);
+            return true;
+        }
+        var goal = pad ?? _targets.FirstUnbought();
+        int saving = goal == null ? 0 : Math.Max(0, goal.site.unlockPrice);
+        if (!_upgrades.Choose(money, saving, _targets) || Avoided(_upgrades.room!, now)) return false;
+        _room = _upgrades.room;
+        _row = _upgrades.row;
+        _pressed = false;
+        _roomPrice = _upgrades.price;
+        Begin(BotErrand.UseRoom, _room!.region.transform.position, now);
+        return true;
     }
 
     void StartPad(BotTarget pad, double now)
@@ -309,7 +341,7 @@ internal sealed class BotDecisions
         _lastChange = now;
         _watchedCount = WatchedCount();
         float radius = errand is BotErrand.ServeWorker or BotErrand.WakeWorker ? 0.3f : ArriveRadius;
-        _report.Errand(now - _factoryStart, errand, point, _player!.itemContainer);
+        _report.Errand(now - _factoryStart, errand, point, _player!.transform.position, _player!.itemContainer);
         if (errand == BotErrand.Wait) _navigator.Stop();
         else _navigator.SetDestination(point, radius, _player!.transform.position);
     }
@@ -323,6 +355,8 @@ internal sealed class BotDecisions
         _packing = null;
         _food = null;
         _worker = null;
+        _room = null;
+        _hirePad = null;
     }
 
     /// <summary>The number whose changes show that a hand-over is still going on.</summary>
@@ -350,7 +384,8 @@ internal sealed class BotDecisions
 
         if (_navigator.stuckCount >= GiveUpStuckCount && !_navigator.arrived)
         {
-            _avoid = (object?)_pad ?? (object?)_worker ?? (object?)_food ?? (object?)_packing ?? (object?)_stall ?? _source;
+            _report.GaveUp(now - _factoryStart, _errand, player.transform.position);
+            _avoid = (object?)_pad ?? (object?)_worker ?? (object?)_food ?? (object?)_packing ?? (object?)_stall ?? (object?)_room ?? (object?)_hirePad ?? _source;
             _avoidUntil = now + AvoidSeconds;
             return true;
         }
@@ -397,6 +432,32 @@ internal sealed class BotDecisions
                 return hands.count == 0 || still > HandOverSettleSeconds;
             case BotErrand.FetchFood:
                 return !player.foodContainer.HasSlot || (player.foodContainer.count > 0 && still > HandOverSettleSeconds) || still > WaitForGoodsSeconds;
+            case BotErrand.UseRoom:
+                if (!_pressed)
+                {
+                    _pressed = BotUpgrades.Press(_row);
+                    if (_pressed) _report.Upgrade(now - _factoryStart, _row, _roomPrice);
+                    if (!_pressed && there > 2f)
+                    {
+                        _avoid = _room;
+                        _avoidUntil = now + AvoidSeconds;
+                        return true;
+                    }
+                    return false;
+                }
+                return there > 0.3f;
+            case BotErrand.HireStaff:
+            {
+                var hirePad = _hirePad!;
+                if (hirePad.isHired || !hirePad.IsFree) return true;
+                if (there > hirePad.confirmTime + 1f)
+                {
+                    _avoid = hirePad;
+                    _avoidUntil = now + AvoidSeconds;
+                    return true;
+                }
+                return false;
+            }
             case BotErrand.WakeWorker:
             case BotErrand.ServeWorker:
             {

@@ -36,7 +36,7 @@ public sealed class BotReport
         _output.WriteLine($"{Prefix}playing {scene} with {targets.reachableCount} sites to buy, {targets.boughtCount} already bought, money {Money}");
         foreach (var t in targets.all)
         {
-            if (!t.reachable) _output.WriteLine($"{Prefix}out of reach (needs staff or upgrades): {t.id} ({t.price})");
+            if (!t.reachable) _output.WriteLine($"{Prefix}out of reach: {t.id} ({t.price})");
             else if (t.bought) _output.WriteLine($"{Prefix}already bought {t.id} ({t.price})");
         }
     }
@@ -44,10 +44,18 @@ public sealed class BotReport
     public void Unlocked(double factorySeconds, BotTarget target) =>
         _output.WriteLine($"{Prefix}{Clock(factorySeconds)} unlocked {target.id} ({target.price})");
 
-    internal void Errand(double factorySeconds, BotErrand errand, Vector3 point, DynamicItemContainer hands)
+    internal void Upgrade(double factorySeconds, BotRoomRow row, int price) =>
+        _output.WriteLine($"{Prefix}{Clock(factorySeconds)} bought {row} ({price})");
+
+    internal void GaveUp(double factorySeconds, BotErrand errand, Vector3 at)
+    {
+        _trace?.WriteLine($"{Prefix}{Clock(factorySeconds)} gave up {errand}, stuck at ({at.X:0.0}, {at.Z:0.0})");
+    }
+
+    internal void Errand(double factorySeconds, BotErrand errand, Vector3 point, Vector3 from, DynamicItemContainer hands)
     {
         if (_trace == null) return;
-        _trace.WriteLine($"{Prefix}{Clock(factorySeconds)} {errand} at ({point.X:0.0}, {point.Z:0.0}), money {Money}, hands {hands.count}/{hands.Capacity} {(hands.count > 0 ? hands.currentItemType : ItemType.None)}");
+        _trace.WriteLine($"{Prefix}{Clock(factorySeconds)} {errand} at ({point.X:0.0}, {point.Z:0.0}) from ({from.X:0.0}, {from.Z:0.0}), money {Money}, hands {hands.count}/{hands.Capacity} {(hands.count > 0 ? hands.currentItemType : ItemType.None)}");
     }
 
     /// <summary>

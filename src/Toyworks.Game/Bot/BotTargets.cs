@@ -136,13 +136,30 @@ public sealed class BotTargets
     bool ConfigOpenable(AccessibleConfig config)
     {
         foreach (var extra in config.extraConditions)
-            if (extra is HasFullTimeWorker && !extra.CheckCondition(GameManager.Existing!.data.gameplay)) return false;
+            if (extra is HasFullTimeWorker hire && !extra.CheckCondition(GameManager.Existing!.data.gameplay) && !CanHire(hire)) return false;
         foreach (var condition in config.conditions)
             if (!Obtainable(condition.uniqueID.id)) return false;
         return true;
     }
 
     /// <summary>Whether the node <paramref name="id"/> is unlocked, or will be once the bot buys what it can.</summary>
+    /// <summary>
+    /// A full-time-worker condition can be met when this factory has a staff room of the line whose node can open and
+    /// whose hire curve reaches the count: the bot hires there.
+    /// </summary>
+    bool CanHire(HasFullTimeWorker hire)
+    {
+        var placed = Content.PlacedSites.Instance;
+        if (placed == null || hire.workerID == null) return false;
+        var curve = ConfigManager.Existing!.gameCfg.staffConfig.GetWorkerUpgradeConfig(hire.workerID);
+        // Each hire level bought counts once; the levels above the first are what can be bought.
+        if (curve == null || curve.hireMap.Count - 1 < hire.workerRequire) return false;
+        foreach (var room in placed.rooms)
+            if (room is Characters.Upgrades.StaffManagerRoom staff && staff.workerID == hire.workerID && NodeOpenable(staff.accessible))
+                return true;
+        return false;
+    }
+
     bool Obtainable(string id)
     {
         if (GameManager.Existing!.data.gameplay.accessibleUnlockedMap.TryGetValue(id, out bool unlocked) && unlocked) return true;

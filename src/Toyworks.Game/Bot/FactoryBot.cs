@@ -32,7 +32,7 @@ public sealed class FactoryBotOptions
 public enum BotOutcome
 {
     Running,
-    /// <summary>Every site within reach is bought.</summary>
+    /// <summary>Every site the factory builds is bought.</summary>
     Finished,
     /// <summary>The game-time cap was reached first.</summary>
     CapReached,
@@ -43,8 +43,8 @@ public enum BotOutcome
 }
 
 /// <summary>
-/// A player that plays the loaded factory by walking, as a person would with the stick: it buys every site whose pad
-/// it can reach without hiring staff or buying upgrades, and reports each purchase with the game time it took.
+/// A player that plays the loaded factory by walking, as a person would with the stick: it buys every site the
+/// factory builds, hiring staff and buying upgrades on the way, and reports each purchase with the game time it took.
 /// <para>
 /// It is a plain driver, not a scene object, so it survives factory loads and leaves the scenes exactly as the game
 /// builds them. The host calls <see cref="Tick"/> once before each world tick: the stick it sets is read by the

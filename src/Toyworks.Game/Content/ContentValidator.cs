@@ -199,6 +199,21 @@ public static class ContentValidator
         {
             ConfigException Finding(string field, string problem) => new(layout.file, ConfigRecord.Join(site.location, field), problem);
 
+            if (site.IsRoom)
+            {
+                CheckRoom(layout, site, graph, graphName, config, sources, findings);
+                continue;
+            }
+            if (site.kind == SiteKind.ExtraWorker)
+            {
+                int at = layout.sites.IndexOf(site);
+                int machine = layout.sites.FindIndex(s => s.id == site.produceSite);
+                if (machine < 0 || layout.sites[machine].kind != SiteKind.Produce)
+                    findings.Add(Finding("produceSite", $"'{site.produceSite}' is no machine (Produce site) of this layout"));
+                else if (machine > at)
+                    findings.Add(Finding("produceSite", $"the machine '{site.produceSite}' is placed after the bench; place it first"));
+            }
+
             if (!config.TryGetUniqueID(site.id, out var id) || config.siteConfigGroup.GetSiteConfig(id) == null)
             {
                 findings.Add(Finding("id", $"'{site.id}' is not a site of {sources.Shown(ConfigLoader.SitesFile)}"));
@@ -229,6 +244,58 @@ public static class ContentValidator
                     findings.Add(Finding(site.kind == SiteKind.Stall ? "accepts" : "line",
                         $"the site's {sold} is sold at the stalls, but its price in {sources.Shown(ConfigLoader.ItemsFile)} is 0"));
         }
+        CheckEveryNodePlaced(layout, graph, findings);
+    }
+
+    /// <summary>
+    /// Node kinds the game has no builder for yet (the VIP lounge, the delivery dock, the skates stand): a layout may
+    /// leave their nodes without an object until their kinds exist. Nothing but other pending nodes waits for them.
+    /// </summary>
+    public static readonly string[] PendingNodeKinds = { "vip", "delivery", "skates" };
+
+    /// <summary>The kind word of a node id (<c>map1_vip_1</c> → <c>vip</c>).</summary>
+    static string NodeKind(string id)
+    {
+        string[] parts = id.Split('_');
+        return parts.Length >= 2 ? parts[1] : "";
+    }
+
+    /// <summary>
+    /// A layout that places sites places every node of its graph: a node without an object opens nothing the player
+    /// can see, and whatever waits for it never opens. Only the pending kinds may be missing. A hall that places no
+    /// site yet is under construction and is not held to this.
+    /// </summary>
+    static void CheckEveryNodePlaced(FactoryLayout layout, FactoryAccessibleGroup? graph, List<ConfigException> findings)
+    {
+        if (graph == null || layout.sites.Count == 0) return;
+        foreach (var node in graph.accessibleConfigs)
+        {
+            string id = node.uniqueID.id;
+            if (layout.sites.Exists(s => s.id == id)) continue;
+            if (Array.IndexOf(PendingNodeKinds, NodeKind(id)) >= 0) continue;
+            findings.Add(new ConfigException(layout.file, "sites", $"the node '{id}' of the unlock graph of {graph.name} has no object in this layout"));
+        }
+    }
+
+    /// <summary>A room is a node of this factory's graph named for what it is; a staff room hires a configured staff line.</summary>
+    static void CheckRoom(FactoryLayout layout, SitePlacement site, FactoryAccessibleGroup? graph, string graphName, GameConfig config,
+        ConfigSources sources, List<ConfigException> findings)
+    {
+        ConfigException Finding(string field, string problem) => new(layout.file, ConfigRecord.Join(site.location, field), problem);
+        string expected = site.kind switch
+        {
+            SiteKind.PlayerUpgradeRoom => graphName + "_room_upgrade",
+            SiteKind.StaffRoom => graphName + "_room_staff",
+            _ => graphName + "_room_hire",
+        };
+        if (site.id != expected && !site.id.StartsWith(expected + "_", StringComparison.Ordinal))
+            findings.Add(Finding("id", $"a {site.kind}'s id reads {expected} (or {expected}_K)"));
+        if (!config.TryGetUniqueID(site.id, out var id) || graph == null || !graph.accessibleConfigs.Exists(n => n.uniqueID == id))
+            findings.Add(Finding("id", $"'{site.id}' is not a node of the unlock graph of {graphName} in {sources.Shown(ConfigLoader.AccessibleFile)}"));
+        if (site.staffLine.Length > 0 && (!config.TryGetUniqueID(site.staffLine, out var line) || config.staffConfig.GetWorkerUpgradeConfig(line) == null))
+            findings.Add(Finding("staffLine", $"'{site.staffLine}' is not a staff line of {sources.Shown(ConfigLoader.StaffFile)}"));
+        else if (site.kind == SiteKind.StaffRoom && !site.staffLine.StartsWith("staff_" + graphName + "_", StringComparison.Ordinal))
+            findings.Add(Finding("staffLine", $"the staff line '{site.staffLine}' belongs to another factory"));
     }
 
     /// <summary>The goods a site makes or sells, all of which stalls sell for their price.</summary>

@@ -192,7 +192,8 @@ public sealed class FactoryLayout
         if (id.Length == 0 || id.Trim() != id)
             throw element.Error("id", "every site needs the id it is saved and configured under");
         var r = element.Named(id);
-        r.ExpectFields("kind", "id", "position", "rotation", "line", "slots", "accepts", "workers", "idlePlaces");
+        r.ExpectFields("kind", "id", "position", "rotation", "line", "slots", "accepts", "workers", "idlePlaces",
+            "produceSite", "staffLine", "task", "tasks");
         if (!seen.Add(id)) throw r.Error("id", $"'{id}' is placed twice");
 
         var site = new SitePlacement
@@ -208,6 +209,10 @@ public sealed class FactoryLayout
         bool hasLine = r.Has("line");
         if (hasLine && site.kind is SiteKind.Stall or SiteKind.Arcade)
             throw r.Error("line", $"a {site.kind} has no line; a stall says what it sells with 'accepts'");
+        if (hasLine && (site.IsRoom || site.kind == SiteKind.ExtraWorker))
+            throw r.Error("line", site.kind == SiteKind.ExtraWorker
+                ? "an extra-worker bench works at the line of its 'produceSite'"
+                : $"a {site.kind} has no line");
         site.line = hasLine ? r.Enum<ToyLineKind>("line") : DefaultLine(site.kind);
         if (site.line == ToyLineKind.None) throw r.Error("line", "'None' is not a toy line");
         if (site.kind == SiteKind.Coffee && site.line != ToyLineKind.Lanka)
@@ -219,6 +224,35 @@ public sealed class FactoryLayout
         OnlyFor(r, "accepts", site.kind, SiteKind.Stall);
         OnlyFor(r, "workers", site.kind, SiteKind.Produce);
         OnlyFor(r, "idlePlaces", site.kind, SiteKind.Arcade);
+        OnlyFor(r, "produceSite", site.kind, SiteKind.ExtraWorker);
+        if (site.kind is not (SiteKind.StaffRoom or SiteKind.HirePads) && r.Has("staffLine"))
+            throw r.Error("staffLine", "only a StaffRoom or HirePads site takes 'staffLine'");
+        OnlyFor(r, "task", site.kind, SiteKind.StaffRoom);
+        OnlyFor(r, "tasks", site.kind, SiteKind.HirePads);
+
+        if (site.kind == SiteKind.ExtraWorker)
+        {
+            site.produceSite = r.String("produceSite");
+            if (site.produceSite.Length == 0) throw r.Error("produceSite", "the bench needs the id of the machine its worker joins");
+        }
+        if (site.kind == SiteKind.HirePads) site.staffLine = r.String("staffLine", "");
+        if (site.kind == SiteKind.StaffRoom)
+        {
+            site.staffLine = r.String("staffLine");
+            site.task = r.Enum("task", Characters.TaskType.ProduceToStall);
+        }
+        if (site.kind == SiteKind.HirePads)
+        {
+            var tasks = r.Values("tasks", maxCount: 4);
+            if (tasks.Count == 0) throw r.Error("tasks", "expected the jobs of the pads' workers, such as [\"ProduceToStall\"]");
+            foreach (var (value, location) in tasks)
+            {
+                string text = r.AsString(value, location);
+                if (ConfigRecord.ParseEnum<Characters.TaskType>(text) is not Characters.TaskType task || !System.Enum.IsDefined(task))
+                    throw new ConfigException(r.File, location, $"'{text}' is not a staff job (ProduceToStall, ProduceToPacking, ServeFood)");
+                site.tasks.Add(task);
+            }
+        }
 
         site.slots = r.Int("slots", 1);
         if (site.slots is not (1 or 4))
@@ -364,6 +398,14 @@ public enum SiteKind
     Coffee,
     Carrot,
     Arcade,
+    /// <summary>The bench of one more worker at a machine.</summary>
+    ExtraWorker,
+    /// <summary>The room where the player's upgrades are bought (node mapN_room_upgrade).</summary>
+    PlayerUpgradeRoom,
+    /// <summary>The room of a staff line (node mapN_room_staff, or mapN_room_staff_K for line K).</summary>
+    StaffRoom,
+    /// <summary>Part-time staff with their hire pads (node mapN_room_hire).</summary>
+    HirePads,
 }
 
 /// <summary>
@@ -392,6 +434,17 @@ public sealed class SitePlacement
     public int workers = 1;
     /// <summary>Waiting places beside an arcade.</summary>
     public int idlePlaces = 3;
+    /// <summary>The machine an extra-worker bench's worker joins.</summary>
+    public string produceSite = "";
+    /// <summary>The staff line hired in a staff room.</summary>
+    public string staffLine = "";
+    /// <summary>The job of a staff room's full-time workers.</summary>
+    public Characters.TaskType task = Characters.TaskType.ProduceToStall;
+    /// <summary>The jobs of the part-time workers of a row of hire pads, one pad each.</summary>
+    public List<Characters.TaskType> tasks = new();
+
+    /// <summary>Rooms and hire pads are opened by their node, never bought, and have no site record.</summary>
+    public bool IsRoom => kind is SiteKind.PlayerUpgradeRoom or SiteKind.StaffRoom or SiteKind.HirePads;
 
     public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotation * MathF.PI / 180f);
 }

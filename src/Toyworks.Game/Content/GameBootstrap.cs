@@ -86,6 +86,7 @@ public static class GameBootstrap
         Add(scene, new BuffManager());
         Add(scene, new AudioAssistant());
         Add(scene, new Regions.ExtraConditionManager());
+        Add(scene, new Characters.Upgrades.UpgradePopups());
         Add(scene, new Autosave());
         Add(scene, new GameManager
         {

@@ -1,4 +1,7 @@
+using Toyworks.Game.Characters.Staff;
+using Toyworks.Game.Characters.Upgrades;
 using Toyworks.Game.Core;
+using Toyworks.Game.Items;
 using Toyworks.Game.Core.Config;
 using Toyworks.Game.Regions;
 using Toyworks.Game.Sites;
@@ -17,6 +20,12 @@ public sealed class PlacedSites : QVBehaviour, IWorldService
     public static PlacedSites? Instance => World.Current?.services.Get<PlacedSites>();
 
     public readonly List<Site> sites = new();
+
+    /// <summary>The upgrade rooms (player upgrades, staff) the layout placed.</summary>
+    public readonly List<UpgradeRoom> rooms = new();
+
+    /// <summary>The hire pads of the part-time staff, in layout order.</summary>
+    public readonly List<HireStaffRegion> hirePads = new();
 
     /// <summary>The placed site saved under <paramref name="id"/>, or null.</summary>
     public Site? Find(string id)
@@ -44,7 +53,12 @@ public static class SitePlacer
         var placed = root.AddComponent(new PlacedSites());
         foreach (var p in layout.sites)
         {
-            var site = Build(root.transform, p, config);
+            if (p.IsRoom)
+            {
+                PlaceRoom(root.transform, p, config, placed);
+                continue;
+            }
+            var site = Build(root.transform, p, config, placed);
             // The price on a pad is read from above: however the site is turned, its (square) pad keeps the hall's
             // axes, as every other pad does, so that no price is shown upside down.
             if (site.unlockRegion != null) site.unlockRegion.transform.rotation = Quaternion.Identity;
@@ -53,7 +67,42 @@ public static class SitePlacer
         return placed;
     }
 
-    static Site Build(Transform parent, SitePlacement p, GameConfig config)
+    /// <summary>
+    /// A room or a row of hire pads: opened by its node (which counts as unlocked once open), never bought. Staff
+    /// serve the line of the factory's first machine unless a room's line says otherwise.
+    /// </summary>
+    static void PlaceRoom(Transform parent, SitePlacement p, GameConfig config, PlacedSites placed)
+    {
+        var id = config.GetUniqueID(p.id);
+        var rotation = p.Rotation;
+        var toy = FirstToy(placed);
+        switch (p.kind)
+        {
+            case SiteKind.PlayerUpgradeRoom:
+                placed.rooms.Add(RoomBuilder.BuildPlayerUpgradeRoom(parent, p.id, p.position, rotation, id));
+                break;
+            case SiteKind.StaffRoom:
+                var line = config.GetUniqueID(p.staffLine);
+                int places = Math.Max(1, config.staffConfig.GetWorkerUpgradeConfig(line)?.GetMaxHireConfig()?.count ?? 1);
+                placed.rooms.Add(RoomBuilder.BuildStaffRoom(parent, p.id, p.position, rotation, id, line, p.task, toy, places));
+                break;
+            case SiteKind.HirePads:
+                var pads = HirePadsBuilder.Build(parent, p.id, p.position, rotation, id, p.tasks, toy);
+                if (p.staffLine.Length > 0)
+                    foreach (var pad in pads) pad.staff.workerID = config.GetUniqueID(p.staffLine);
+                placed.hirePads.AddRange(pads);
+                break;
+        }
+    }
+
+    static ItemType FirstToy(PlacedSites placed)
+    {
+        foreach (var site in placed.sites)
+            if (site is ProduceSite produce) return produce.output.itemType;
+        return ItemType.GrabboToy;
+    }
+
+    static Site Build(Transform parent, SitePlacement p, GameConfig config, PlacedSites placed)
     {
         // The content checks at start-up held the layout against this configuration, so the id and its price exist.
         var id = config.GetUniqueID(p.id);
@@ -96,6 +145,14 @@ public static class SitePlacer
                 return ArcadeSiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new ArcadeSiteOptions
                 {
                     idlePlaces = p.idlePlaces,
+                }));
+            case SiteKind.ExtraWorker:
+                // The content checks hold the bench's machine to a machine placed before it.
+                var machine = (ProduceSite)placed.Find(p.produceSite)!;
+                return ExtraWorkerBenchBuilder.Build(parent, p.id, p.position, rotation, Sold(new ExtraWorkerBenchOptions
+                {
+                    produceSite = machine,
+                    line = Items.Models.ToyLine.LineOf(machine.output.itemType),
                 }));
             default:
                 throw new ArgumentOutOfRangeException(nameof(p), p.kind, "no builder for this kind of site");

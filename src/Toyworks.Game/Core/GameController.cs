@@ -73,17 +73,18 @@ public sealed class GameController : QVBehaviour, IWorldService
     }
 
     /// <summary>
-    /// Re-reads the factory's earning capacity. Until stalls and staff exist the counts are the stored ones; the
-    /// site registry and the staff spawner feed <see cref="UpdateIncomeFormula(int, int, int)"/> once they do.
+    /// Re-reads the factory's earning capacity from what runs in it: the stalls the site registry lists, by size
+    /// (one customer place or four; other sizes do not count), and the full-time workers the staff spawner's hire
+    /// level allows. Runs when a stall opens or frees a place, when a hire level is bought and when a worker is hired.
     /// </summary>
     public void UpdateIncomeFormula()
     {
-        var gm = GameManager.Existing;
-        var loading = LoadingManager.Existing;
-        if (gm == null || loading == null || loading.CurrentSceneIndex <= 0) return;
-        var scene = loading.CurrentSceneIndex;
-        var g = gm.data.gameplay;
-        UpdateIncomeFormula(g.unlockedSmallStallSiteCountMap[scene], g.unlockedBigStallSiteCountMap[scene], g.fullTimeWorkerHiredCountMap[scene]);
+        var sites = Sites.SiteManager.Instance;
+        int small = 0, big = 0;
+        if (sites != null && !sites.isDestroyed) Sites.StallSite.CountBySize(sites.stallSites, out small, out big);
+        var spawner = Characters.Staff.WorkerSpawner.Instance;
+        int workers = spawner == null || spawner.isDestroyed ? 0 : spawner.workerCount;
+        UpdateIncomeFormula(small, big, workers);
     }
 
     /// <summary>

@@ -20,6 +20,9 @@ public sealed class BuffManager : QVSingleton<BuffManager>
     /// <summary>The pet's factor on the player's walking speed; 1 without a speed pet.</summary>
     public float playerSpeedPetBuffFactor = 1f;
 
+    /// <summary>The pet's factor on the walking speed of upgradable staff.</summary>
+    public float workerSpeedPetBuffFactor = 1f;
+
     /// <summary>The pet's factor on collected income; 1 without an income pet. Money piles read it as each bill lands.</summary>
     public float incomePetBuffFactor = 1f;
 

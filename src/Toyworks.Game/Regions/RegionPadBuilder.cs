@@ -69,6 +69,24 @@ public static class RegionPadBuilder
         });
     }
 
+    /// <summary>
+    /// A pad with a confirmation ring and two labels ("FREE" and "AD"), of which the caller's region shows one; for a
+    /// region kind that fills its own ring. <paramref name="make"/> gets the ring and the two labels and returns the
+    /// region, which is added after them so it finds them in place.
+    /// </summary>
+    public static T CreateRingRegion<T>(Transform parent, string name, Vector3 localPosition, Vector2 size,
+        Func<Image, SceneObject, SceneObject, T> make) where T : Region
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var obj = CreatePad(parent, name, localPosition, size, Region.RegionTag);
+        var canvas = CreateCanvas(obj, size);
+        var ring = CreateRing(canvas.transform);
+        var free = CreateIcon(canvas.transform, "Free", "FREE", new Color(0.3f, 0.75f, 0.3f));
+        free.transform.localScale = new Vector3(1.4f);
+        var ads = CreateIcon(canvas.transform, "Ads", "AD", new Color(0.95f, 0.45f, 0.2f));
+        return obj.AddComponent(make(ring, free, ads));
+    }
+
     static SceneObject CreatePad(Transform parent, string name, Vector3 localPosition, Vector2 size, string tag)
     {
         var obj = parent.sceneObject.CreateChild(name, localPosition);

@@ -190,36 +190,6 @@ public sealed partial class SiteManager
         return availableArcadeSite != null;
     }
 
-    /// <summary>
-    /// Gives the game controller the factory's running stalls by size for the idle income. The staff count is the
-    /// stored one: the staff spawner keeps it up to date.
-    /// </summary>
-    public void UpdateIncomeFormula()
-    {
-        var controller = GameController.Instance;
-        var gm = GameManager.Existing;
-        var loading = LoadingManager.Existing;
-        if (controller == null || controller.isDestroyed || gm == null || loading == null || loading.CurrentSceneIndex <= 0) return;
-        StallSite.CountBySize(stallSites, out int small, out int big);
-        gm.data.gameplay.fullTimeWorkerHiredCountMap.TryGetValue(loading.CurrentSceneIndex, out int workers);
-        controller.UpdateIncomeFormula(small, big, workers);
-    }
-
-    void OnStallSiteAvailable(StallSite _) => UpdateIncomeFormula();
-
-    partial void AwakeQueries()
-    {
-        _onStallSiteAvailable = OnStallSiteAvailable;
-        GameEventManager.Instance?.OnStallSiteAvailable.AddListener(_onStallSiteAvailable);
-    }
-
-    partial void DestroyQueries()
-    {
-        if (_onStallSiteAvailable != null) GameEventManager.Instance?.OnStallSiteAvailable.RemoveListener(_onStallSiteAvailable);
-    }
-
-    Action<StallSite>? _onStallSiteAvailable;
-
     /// <summary>The rotation of the two reordering queries: the answer goes to the back of the queue.</summary>
     static void MoveToEnd<T>(List<T> list, T item) where T : class
     {

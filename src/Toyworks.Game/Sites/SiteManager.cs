@@ -34,16 +34,6 @@ public sealed partial class SiteManager : QVBehaviour, IWorldService
         set => _nextUnlockableSitePrice = Math.Max(_nextUnlockableSitePrice, value);
     }
 
-    protected override void Awake()
-    {
-        AwakeQueries();
-    }
-
-    protected override void OnDestroy()
-    {
-        DestroyQueries();
-    }
-
     /// <summary>
     /// Stores the share of the factory's bought sites that are paid for, 0 to 1, under the current factory. A site
     /// counts as paid when its saved remaining price is 0 (or below, which only an old document could hold). With no
@@ -66,8 +56,4 @@ public sealed partial class SiteManager : QVBehaviour, IWorldService
         }
         gm.data.gameplay.factoryUnlockProgressMap[loading.CurrentSceneIndex] = (float)paid / total;
     }
-
-    partial void AwakeQueries();
-
-    partial void DestroyQueries();
 }

@@ -33,8 +33,20 @@ public class ContentValidatorTests
             Map1Shown, "sites[5] (map1_packing_1): kind", "a Produce site's id reads map1_produce_"),
         ["a machine of another line than its id says"] = (f => f.Replace(Map1, "\"line\": \"Lanka\", \"workers\": 1", "\"line\": \"Hopsel\", \"workers\": 1"),
             Map1Shown, "sites[6] (map1_produce_lanka_1): line", "the machine's id names the lanka line, not Hopsel"),
-        ["a big stall with one place"] = (f => f.Replace(Map1, "\"slots\": 4, \"accepts\": [\"GrabboToy\", \"GrabboToyBox\"]", "\"slots\": 1, \"accepts\": [\"GrabboToy\", \"GrabboToyBox\"]"),
+        ["a big stall with one place"] = (f => f.Replace(Map1, "\"slots\": 4, \"accepts\": [\"GrabboToy\", \"GrabboToyBox\", \"LankaToy\"", "\"slots\": 1, \"accepts\": [\"GrabboToy\", \"GrabboToyBox\", \"LankaToy\""),
             Map1Shown, "sites[4] (map1_stall_big_1): slots", "a big stall has 4 customer places"),
+        ["a graph node with no object in a layout that places sites"] = (f => f.Edit(Map1, root =>
+            {
+                var sites = root["sites"]!.AsArray();
+                sites.Remove(sites.First(s => (string?)s!["id"] == "map1_room_staff"));
+            }),
+            Map1Shown, "sites", "the node 'map1_room_staff' of the unlock graph of map1 has no object in this layout"),
+        ["a bench whose machine is not placed"] = (f => f.Replace(Map1, "\"produceSite\": \"map1_produce_grabbo_1\"", "\"produceSite\": \"map1_coffee_1\""),
+            Map1Shown, "sites[11] (map1_extra_worker_1): produceSite", "'map1_coffee_1' is no machine (Produce site) of this layout"),
+        ["a room built as another kind than its id says"] = (f => f.Replace(Map1, "\"kind\": \"StaffRoom\", \"id\": \"map1_room_staff\", \"position\": [-2, 0, 13], \"rotation\": 180, \"staffLine\": \"staff_map1_line1\", \"task\": \"ProduceToStall\"", "\"kind\": \"PlayerUpgradeRoom\", \"id\": \"map1_room_staff\", \"position\": [-2, 0, 13], \"rotation\": 180"),
+            Map1Shown, "sites[12] (map1_room_staff): id", "a PlayerUpgradeRoom's id reads map1_room_upgrade"),
+        ["a staff room of a line nobody configured"] = (f => f.Replace(Map1, "\"staffLine\": \"staff_map1_line1\", \"task\"", "\"staffLine\": \"staff_map1_line9\", \"task\""),
+            Map1Shown, "sites[12] (map1_room_staff): staffLine", "'staff_map1_line9' is not a staff line of content/config/staff.json"),
         ["a toy that sells for nothing"] = (f => f.Replace("config/items.json", "\"icon\": \"GrabboToy\", \"price\": 5", "\"icon\": \"GrabboToy\", \"price\": 0"),
             Map1Shown, "sites[0] (map1_produce_grabbo_1): line", "the site's GrabboToy is sold at the stalls, but its price in content/config/items.json is 0"),
         ["an item without a model to pool"] = (f => f.Replace("config/items.json", "\"itemTemplate\": \"GrabboToy\"", "\"itemTemplate\": \"GrabboTog\""),

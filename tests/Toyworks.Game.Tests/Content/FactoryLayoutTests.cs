@@ -29,6 +29,11 @@ public class FactoryLayoutTests
         { "{\"openings\": [{\"side\": \"Up\"}]}", "openings[0]: side", "unknown WallSide 'Up'" },
         { "{\"width\": 10, \"openings\": [{\"side\": \"North\", \"center\": 4, \"width\": 3}]}", "openings[0]", "runs past the end" },
         { "{\"testLayout\": {\"padPrice\": 1e39}}", "testLayout: padPrice", "expected a whole number, got 1e39" },
+        { "{\"sites\": [{\"kind\": \"ExtraWorker\", \"id\": \"b\"}]}", "sites[0] (b): produceSite", "missing field" },
+        { "{\"sites\": [{\"kind\": \"ExtraWorker\", \"id\": \"b\", \"produceSite\": \"m\", \"line\": \"Lanka\"}]}", "sites[0] (b): line", "works at the line of its 'produceSite'" },
+        { "{\"sites\": [{\"kind\": \"HirePads\", \"id\": \"h\", \"tasks\": [\"Dance\"]}]}", "sites[0] (h): tasks[0]", "'Dance' is not a staff job" },
+        { "{\"sites\": [{\"kind\": \"Stall\", \"id\": \"s\", \"tasks\": [\"ServeFood\"]}]}", "sites[0] (s): tasks", "only a HirePads site takes 'tasks'" },
+        { "{\"sites\": [{\"kind\": \"PlayerUpgradeRoom\", \"id\": \"r\", \"staffLine\": \"staff_map2_line1\"}]}", "sites[0] (r): staffLine", "only a StaffRoom or HirePads site" },
     };
 
     [Theory]

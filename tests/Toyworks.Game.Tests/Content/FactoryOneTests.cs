@@ -81,11 +81,15 @@ public class FactoryOneTests
         var manager = SiteManager.Instance!;
         var config = ConfigManager.Instance!.gameCfg;
 
-        Assert.Equal(layout.sites.Count, placed.Count);
-        for (int i = 0; i < layout.sites.Count; i++)
+        // Rooms and hire pads are opened by their nodes, never bought: they are placed apart from the sites.
+        var sold = layout.sites.FindAll(s => !s.IsRoom);
+        Assert.Equal(sold.Count, placed.Count);
+        Assert.Equal(2, PlacedSites.Instance.rooms.Count);
+        Assert.Equal(2, PlacedSites.Instance.hirePads.Count);
+        for (int i = 0; i < sold.Count; i++)
         {
             var site = placed[i];
-            Assert.Equal(layout.sites[i].id, site.uniqueID!.id);
+            Assert.Equal(sold[i].id, site.uniqueID!.id);
             Assert.NotNull(site.accessible);
             bool forSale = config.siteConfigGroup.GetSiteConfig(site.uniqueID)!.initUnlockPrice > 0;
             // A bought site joins the registry as it is made, locked or not; a free one when it starts.

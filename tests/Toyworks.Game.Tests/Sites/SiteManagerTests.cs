@@ -144,6 +144,9 @@ public class SiteManagerTests
         Stall(rig, "B", 1, 0);
         Stall(rig, "C", 4, 0);
         Stall(rig, "D", 2, 0);
+        // The controller counts what the registry lists (the rig's own hub stands in for the factory's, which the
+        // controller listens to).
+        GameController.Instance!.UpdateIncomeFormula();
 
         Assert.Equal(2, rig.Gameplay.unlockedSmallStallSiteCountMap[SceneIndex.Map1]);
         Assert.Equal(1, rig.Gameplay.unlockedBigStallSiteCountMap[SceneIndex.Map1]);

@@ -1,0 +1,125 @@
+using Toyworks.Game.Characters.Staff;
+using Toyworks.Game.Characters.Upgrades;
+using Toyworks.Game.Content;
+using Toyworks.Game.Core;
+using Toyworks.Game.Core.Config;
+using Toyworks.Game.Regions;
+
+namespace Toyworks.Game.Bot;
+
+/// <summary>A row of an upgrade popup the bot presses.</summary>
+internal enum BotRoomRow
+{
+    StaffHire,
+    StaffSpeed,
+    StaffHandSize,
+    PlayerHandSize,
+    PlayerSpeed,
+    PlayerProductPrice,
+}
+
+/// <summary>
+/// Which hire or upgrade the bot buys, and where. A hire level is bought as soon as a node of the unlock graph waits
+/// for it; otherwise a level (hire, staff or player upgrade) is bought when it costs at most a share of what the bot
+/// is saving for, so that it pays off before the next site without holding that site back for long. Part-time staff
+/// are hired while their hire is free. The bot presses the very rows the popups show, through the room's hook.
+/// </summary>
+internal sealed class BotUpgrades
+{
+    /// <summary>An upgrade is worth it when it costs at most this share of the next site's remaining price.</summary>
+    public const float UpgradeShare = 0.35f;
+
+    readonly StaffManagerMenu _staffPeek = new();
+    readonly PlayerUpgradeMenu _playerPeek = new();
+
+    public UpgradeRoom? room { get; private set; }
+    public BotRoomRow row { get; private set; }
+    public int price { get; private set; }
+
+    /// <summary>A free hire pad whose worker is off duty, or null.</summary>
+    public static HireStaffRegion? FreeHirePad()
+    {
+        var placed = PlacedSites.Instance;
+        if (placed == null) return null;
+        foreach (var pad in placed.hirePads)
+            if (!pad.isDestroyed && pad.sceneObject.activeInHierarchy && !pad.isHired && pad.IsFree) return pad;
+        return null;
+    }
+
+    /// <summary>Chooses a level to buy with <paramref name="money"/> while saving for <paramref name="goal"/>; false when none is worth it.</summary>
+    public bool Choose(int money, int goal, BotTargets targets)
+    {
+        room = null;
+        var placed = PlacedSites.Instance;
+        if (placed == null) return false;
+        int budget = (int)(goal * UpgradeShare);
+        foreach (var r in placed.rooms)
+        {
+            if (r.isDestroyed || (r.accessible != null && !r.accessible.isAccessible)) continue;
+            if (r is StaffManagerRoom staffRoom)
+            {
+                _staffPeek.Init(staffRoom.workerID);
+                if (!_staffPeek.isFilled) continue;
+                var hire = _staffPeek.nextHire;
+                if (hire != null && money >= hire.price && (GateWaits(staffRoom.workerID, targets) || hire.price <= budget))
+                    return Pick(r, BotRoomRow.StaffHire, hire.price);
+                var spawner = WorkerSpawner.Instance;
+                if (spawner == null || spawner.workerCount == 0) continue;
+                if (Worth(_staffPeek.nextHandSize?.price, money, budget)) return Pick(r, BotRoomRow.StaffHandSize, _staffPeek.nextHandSize!.price);
+                if (Worth(_staffPeek.nextSpeed?.price, money, budget)) return Pick(r, BotRoomRow.StaffSpeed, _staffPeek.nextSpeed!.price);
+            }
+            else if (r is PlayerUpgradeRoom)
+            {
+                _playerPeek.Init();
+                if (Worth(_playerPeek.nextHandSize?.price, money, budget)) return Pick(r, BotRoomRow.PlayerHandSize, _playerPeek.nextHandSize!.price);
+                if (Worth(_playerPeek.nextSpeed?.price, money, budget)) return Pick(r, BotRoomRow.PlayerSpeed, _playerPeek.nextSpeed!.price);
+                if (Worth(_playerPeek.nextProductPrice?.price, money, budget)) return Pick(r, BotRoomRow.PlayerProductPrice, _playerPeek.nextProductPrice!.price);
+            }
+        }
+        return false;
+    }
+
+    static bool Worth(int? levelPrice, int money, int budget) => levelPrice is int p && money >= p && p <= budget;
+
+    bool Pick(UpgradeRoom r, BotRoomRow which, int cost)
+    {
+        room = r;
+        row = which;
+        price = cost;
+        return true;
+    }
+
+    /// <summary>Whether a site still to buy waits on a full-time hire of <paramref name="line"/> that has not happened.</summary>
+    static bool GateWaits(UniqueID line, BotTargets targets)
+    {
+        var gameplay = GameManager.Existing!.data.gameplay;
+        foreach (var t in targets.all)
+        {
+            if (t.bought) continue;
+            var config = t.site.accessible?.accessibleConfig;
+            if (config == null) continue;
+            foreach (var extra in config.extraConditions)
+                if (extra is HasFullTimeWorker hire && hire.workerID == line && !hire.CheckCondition(gameplay)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Presses <paramref name="which"/> on the popup the room opened; false while it is not open.</summary>
+    public static bool Press(BotRoomRow which)
+    {
+        var popups = UpgradePopups.Instance;
+        if (popups == null) return false;
+        UpgradeComponent? pressed = which switch
+        {
+            BotRoomRow.StaffHire => popups.staffManager?.hireUpgrade,
+            BotRoomRow.StaffSpeed => popups.staffManager?.speedUpgrade,
+            BotRoomRow.StaffHandSize => popups.staffManager?.handSizeUpgrade,
+            BotRoomRow.PlayerHandSize => popups.playerUpgrade?.handSizeUpgrade,
+            BotRoomRow.PlayerSpeed => popups.playerUpgrade?.speedUpgrade,
+            _ => popups.playerUpgrade?.productPriceUpgrade,
+        };
+        if (pressed == null) return false;
+        pressed.Buy();
+        return true;
+    }
+}
