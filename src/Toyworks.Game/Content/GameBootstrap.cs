@@ -1,7 +1,9 @@
 using Toyworks.Engine.Storage;
+using Toyworks.Engine.UI;
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
 using Toyworks.Game.Items.Models;
+using Toyworks.Game.Platform;
 using Toyworks.Game.Progression;
 using Toyworks.Game.Services;
 using Toyworks.Game.UI;
@@ -19,6 +21,12 @@ public sealed class GameStartOptions
 
     /// <summary>Development switch: no advertisements.</summary>
     public bool noAds;
+
+    /// <summary>Nobody can close an advertisement in this run (headless, the bot): each closes itself when it may.</summary>
+    public bool autoCloseAds;
+
+    /// <summary>Development option: the advertisement to ask for once the first factory has loaded; the start-up app-open advertisement is then left out.</summary>
+    public DevAdKind openAd;
 
     /// <summary>
     /// Reads and checks every piece of content the game needs (<see cref="ContentValidator"/>); any finding throws
@@ -60,11 +68,19 @@ public static class GameBootstrap
     static void BuildStartScene(Scene scene, GameStartOptions options)
     {
         Add(scene, new ConfigManager { gameCfg = options.config, uiConfig = options.uiConfig });
+        // The pointer reaches the buttons of every screen through this one event system, kept across factory loads.
+        var events = Add(scene, new EventSystem());
+        scene.world.DontDestroyOnLoad(events.sceneObject);
         Add(scene, new EventGlobalManager());
         Add(scene, new LoadingManager());
         Add(scene, new GUIManager());
-        Add(scene, new AdManager());
-        Add(scene, new AppOpenAdManager());
+        // The simulated network stands where the ad SDKs would; the ad manager reaches it through its adapter.
+        var adNetwork = Add(scene, new SimulatedAdNetwork { settings = options.config.adNetworkConfig, autoCloseAds = options.autoCloseAds });
+        var mediation = Add(scene, new MediationController { network = adNetwork });
+        var appOpen = Add(scene, new AppOpenAdManager { source = adNetwork, shouldShowOpenAds = options.openAd == DevAdKind.None });
+        Add(scene, new AdManager { mediationAdapter = mediation, appOpenAdManager = appOpen });
+        if (options.openAd != DevAdKind.None)
+            scene.world.DontDestroyOnLoad(Add(scene, new DevOpenAd { kind = options.openAd }).sceneObject);
         Add(scene, new GameServices());
         Add(scene, new AnalyticManager());
         Add(scene, new RemoteConfigManager());
@@ -80,6 +96,6 @@ public static class GameBootstrap
         });
     }
 
-    static void Add<T>(Scene scene, T service) where T : Component =>
+    static T Add<T>(Scene scene, T service) where T : Component =>
         scene.CreateObject(typeof(T).Name).AddComponent(service);
 }

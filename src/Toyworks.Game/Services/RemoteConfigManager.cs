@@ -6,4 +6,11 @@ namespace Toyworks.Game.Services;
 public sealed class RemoteConfigManager : Singleton<RemoteConfigManager>
 {
     public bool shouldShowAds = true;
+
+    // Advertisement timings (seconds) and the revenue threshold rule.
+    public int interAdsShowInterval = 40;
+    public int idleInterAdsShowInterval = 20;
+    public int delayFirstInter = 70;
+    public float minValueRevenue = 0.1f;
+    public int configMaxDaySendRevenue = 1;
 }
