@@ -77,6 +77,8 @@ public static class GameBootstrap
         // The simulated network stands where the ad SDKs would; the ad manager reaches it through its adapter.
         var adNetwork = Add(scene, new SimulatedAdNetwork { settings = options.config.adNetworkConfig, autoCloseAds = options.autoCloseAds });
         var mediation = Add(scene, new MediationController { network = adNetwork });
+        // Not a service of its own, but it lives as long as the ad manager that holds it.
+        scene.world.DontDestroyOnLoad(mediation.sceneObject);
         var appOpen = Add(scene, new AppOpenAdManager { source = adNetwork, shouldShowOpenAds = options.openAd == DevAdKind.None });
         Add(scene, new AdManager { mediationAdapter = mediation, appOpenAdManager = appOpen });
         if (options.openAd != DevAdKind.None)
