@@ -19,6 +19,9 @@ public sealed class SimulatedAdNetwork : Singleton<SimulatedAdNetwork>, IAppOpen
 
     public const string NoFillMessage = "No fill";
 
+    /// <summary>How soon a banner view that came back empty asks again.</summary>
+    public const float BannerRetrySeconds = 5f;
+
     public AdNetworkConfig settings = new();
 
     /// <summary>Advertisements close themselves when they may (see <see cref="AdOverlay.autoClose"/>).</summary>
@@ -166,7 +169,7 @@ public sealed class SimulatedAdNetwork : Singleton<SimulatedAdNetwork>, IAppOpen
             _listener?.OnAdLoadFailed(unit.kind, unit.id, NoFillErrorCode);
             // A banner view asks again on its own; the full-screen formats wait for the adapter to ask.
             if (unit.kind == SimulatedAdKind.Banner)
-                world.tweens.DelayedCall(settings.bannerRefreshSeconds, RetryBanner, unscaled: true).SetTarget(this);
+                world.tweens.DelayedCall(MathF.Min(BannerRetrySeconds, settings.bannerRefreshSeconds), RetryBanner, unscaled: true).SetTarget(this);
         }
     }
 
