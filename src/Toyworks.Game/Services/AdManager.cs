@@ -83,6 +83,7 @@ public sealed class AdManager : Singleton<AdManager>
     {
         if (_initialized) return;
         _initialized = true;
+        // The game manager reads the save after this service wakes, so the first-session step waits until here.
         var user = GameManager.Existing?.data?.user;
         if (user is { firstSession: true })
         {
