@@ -10,6 +10,7 @@ public sealed class CommandLine
     public int? frames;
     public string? screenshotPath;
     public bool noAds;
+    public Game.Platform.DevAdKind openAd;
     public bool showHelp;
     public bool bot;
     public double? botMaxMinutes;
@@ -31,7 +32,11 @@ public sealed class CommandLine
                               screen), then quit the normal way (the game is saved)
           --screenshot PATH   with a window: save a PNG of frame N of the loaded factory (--frames, default 120),
                               interface included; exit code 5 when it cannot be written
-          --no-ads            development switch: no advertisements
+          --no-ads            development switch: no advertisements (every rewarded advertisement grants its
+                              reward at once, nothing is shown)
+          --open-ad KIND      development option: once the factory has loaded, ask for a simulated advertisement
+                              of KIND (rewarded or inter) as a feature would, and leave out the start-up
+                              app-open one; with --screenshot the advertisement stays on screen for the shot
           --bot               a bot plays the saved factory until every site it can reach is bought, then quits
                               (the game is saved); exit code 4 when it makes no progress for 5 minutes of game time
           --bot-max-minutes N with --bot: stop after N minutes of game time (default 90)
@@ -86,6 +91,20 @@ public sealed class CommandLine
                     break;
                 case "--no-ads":
                     cl.noAds = true;
+                    break;
+                case "--open-ad":
+                    if (!TryValue(args, ref i, arg, out var kind, out error)) return null;
+                    cl.openAd = kind switch
+                    {
+                        "rewarded" => Game.Platform.DevAdKind.Rewarded,
+                        "inter" => Game.Platform.DevAdKind.Interstitial,
+                        _ => Game.Platform.DevAdKind.None,
+                    };
+                    if (cl.openAd == Game.Platform.DevAdKind.None)
+                    {
+                        error = $"--open-ad needs rewarded or inter, not '{kind}'.";
+                        return null;
+                    }
                     break;
                 case "--bot":
                     cl.bot = true;

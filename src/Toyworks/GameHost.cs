@@ -116,6 +116,10 @@ public static class GameHost
             factories = factories,
             gameSetting = config.gameSetting,
             noAds = cl.noAds,
+            openAd = cl.openAd,
+            // Nobody can press an advertisement's close button in these runs; an unattended screenshot must not wait
+            // behind the start-up advertisement, but the one asked for with --open-ad stays for the shot.
+            autoCloseAds = cl.headless || cl.bot || (cl.screenshotPath != null && cl.openAd == Game.Platform.DevAdKind.None),
         });
 
         // Set TOYWORKS_BOT_TRACE=1 to see every errand on standard error.
@@ -229,7 +233,9 @@ public static class GameHost
         while (!window.shouldClose && !signals.requested)
         {
             window.PollInput(world.input);
-            if (world.input.GetKeyDown(Engine.Input.Key.Escape)) break;
+            // Esc over a full-screen advertisement belongs to the advertisement (it closes it, a rewarded one without
+            // the reward); it quits the game only when none is on screen.
+            if (world.input.GetKeyDown(Engine.Input.Key.Escape) && Game.Platform.SimulatedAdNetwork.Existing is not { holdsEscape: true }) break;
             if (world.input.GetKeyDown(Engine.Input.Key.F11)) window.ToggleFullscreen();
 
             bool nowFocused = window.isFocused;

@@ -40,6 +40,31 @@ public class WindowRunTests
         }
     }
 
+    [Fact]
+    public void A_rewarded_advertisement_asked_for_with_open_ad_covers_the_window_with_its_card()
+    {
+        using var dir = new TempDataDir();
+        string shot = dir.File("ad.png");
+
+        // A few seconds in: time for the simulated network to fill the rewarded advertisement (a load that comes
+        // back empty is tried again after 2 s), and well before its 15 s are over.
+        var result = AppProcess.Run(
+            ["--screenshot", shot, "--frames", "400", "--open-ad", "rewarded", "--data-dir", dir.File("data")],
+            wrapper: DisplayWrapper(), timeout: WindowTimeout);
+
+        Assert.True(result.exitCode == 0, result.Describe());
+        var png = Png.Decode(File.ReadAllBytes(shot));
+        // The rewarded card's purple; nothing in a factory comes near it.
+        var card = ((byte)138, (byte)88, (byte)214);
+        long cardPixels = 0;
+        for (int y = 0; y < png.height; y++)
+        for (int x = 0; x < png.width; x++)
+            if (Near(png[x, y], card, 12)) cardPixels++;
+        double share = (double)cardPixels / (png.width * png.height);
+        if (share < 0.2) File.Copy(shot, Path.Combine(AppProcess.OutputDir, "window-ad-failed.png"), overwrite: true);
+        Assert.True(share >= 0.2, $"Only {share:P0} of the screenshot is the rewarded card's colour.\n{result.Describe()}");
+    }
+
     internal static void AssertShowsFactoryAndMoney(Png png)
     {
         var first = png[0, 0];

@@ -75,6 +75,8 @@ public sealed class GameWorld : IDisposable
             factories = bareHalls ? s_bareHalls.Value : factories,
             gameSetting = config.gameSetting,
             noAds = noAds,
+            // Nobody watches a test: an advertisement closes itself as soon as it may, as in a headless run.
+            autoCloseAds = true,
             analyticsSink = analytics,
             attributionSink = analytics,
         });

@@ -1,4 +1,5 @@
 using Toyworks.Engine.Storage;
+using Toyworks.Engine.UI;
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
 using Toyworks.Game.Items.Models;
@@ -24,6 +25,12 @@ public sealed class GameStartOptions
     /// <summary>Where analytics and attribution go; unset, to <c>analytics.jsonl</c> in the data folder.</summary>
     public IAnalyticsSink? analyticsSink;
     public IAttributionSink? attributionSink;
+
+    /// <summary>Nobody can close an advertisement in this run (headless, the bot): each closes itself when it may.</summary>
+    public bool autoCloseAds;
+
+    /// <summary>Development option: the advertisement to ask for once the first factory has loaded; the start-up app-open advertisement is then left out.</summary>
+    public DevAdKind openAd;
 
     /// <summary>
     /// Reads and checks every piece of content the game needs (<see cref="ContentValidator"/>); any finding throws
@@ -70,11 +77,21 @@ public static class GameBootstrap
             ? new LocalAnalyticsSink(dataDir, world.clock)
             : null;
         Add(scene, new ConfigManager { gameCfg = options.config, uiConfig = options.uiConfig });
+        // The pointer reaches the buttons of every screen through this one event system, kept across factory loads.
+        var events = Add(scene, new EventSystem());
+        scene.world.DontDestroyOnLoad(events.sceneObject);
         Add(scene, new EventGlobalManager());
         Add(scene, new LoadingManager());
         Add(scene, new GUIManager());
-        Add(scene, new AdManager());
-        Add(scene, new AppOpenAdManager());
+        // The simulated network stands where the ad SDKs would; the ad manager reaches it through its adapter.
+        var adNetwork = Add(scene, new SimulatedAdNetwork { settings = options.config.adNetworkConfig, autoCloseAds = options.autoCloseAds });
+        var mediation = Add(scene, new MediationController { network = adNetwork });
+        // Not a service of its own, but it lives as long as the ad manager that holds it.
+        scene.world.DontDestroyOnLoad(mediation.sceneObject);
+        var appOpen = Add(scene, new AppOpenAdManager { source = adNetwork, shouldShowOpenAds = options.openAd == DevAdKind.None });
+        Add(scene, new AdManager { mediationAdapter = mediation, appOpenAdManager = appOpen });
+        if (options.openAd != DevAdKind.None)
+            scene.world.DontDestroyOnLoad(Add(scene, new DevOpenAd { kind = options.openAd }).sceneObject);
         Add(scene, new GameServices
         {
             analyticsSink = options.analyticsSink ?? localAnalytics,
@@ -96,6 +113,6 @@ public static class GameBootstrap
         });
     }
 
-    static void Add<T>(Scene scene, T service) where T : Component =>
+    static T Add<T>(Scene scene, T service) where T : Component =>
         scene.CreateObject(typeof(T).Name).AddComponent(service);
 }

@@ -128,6 +128,15 @@ public sealed class RemoteConfigManager : Singleton<RemoteConfigManager>
             interAdsShowInterval = Read(values, InterAdsShowIntervalKey, interAdsShowInterval, 0);
             idleInterAdsShowInterval = Read(values, IdleInterAdsShowIntervalKey, idleInterAdsShowInterval, 0);
             delayFirstInter = Read(values, DelayFirstInterKey, delayFirstInter, 0);
+            // The app-open settings live on the app-open manager, which reads them when it next loads or shows; only
+            // what the remote source actually holds replaces what the manager was started with.
+            if (AppOpenAdManager.Existing is { } appOpen)
+            {
+                if (values.ContainsKey(AppOpenAdsKey)) appOpen.shouldShowOpenAds = shouldShowOpenAds;
+                if (values.ContainsKey(AppResumeAdsKey)) appOpen.shouldShowResumeAds = shouldShowResumeAds;
+                if (values.ContainsKey(WaterfallTierCountKey)) appOpen.waterfallTierCount = waterfallTierCount;
+                if (values.ContainsKey(TryGetAoaTimeKey)) appOpen.tryGetAoaTime = tryGetAoaTime;
+            }
             log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).",
                 result.fetchTime.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)));
         }

@@ -117,6 +117,26 @@ public class ConfigValidationTests
             """{ "orientation": "Sideways" }""",
             "content/config/gameSetting.json: orientation: unknown ScreenOrientation 'Sideways'"
         },
+        {
+            "adNetwork.json",
+            """{ "fillRate": 1.5 }""",
+            "content/config/adNetwork.json: fillRate: must be from 0 to 1, got 1.5"
+        },
+        {
+            "adNetwork.json",
+            """{ "interstitialSeconds": 3, "interstitialCloseDelaySeconds": 4 }""",
+            "content/config/adNetwork.json: interstitialCloseDelaySeconds: must be from 0 to 3, got 4"
+        },
+        {
+            "adNetwork.json",
+            """{ "rewardedRevenueUsd": { "min": 0.01, "max": 2 } }""",
+            "content/config/adNetwork.json: rewardedRevenueUsd: an impression pays less than 1 USD, got up to 2"
+        },
+        {
+            "adNetwork.json",
+            """{ "loadLatencySeconds": { "min": 3, "max": 1 } }""",
+            "content/config/adNetwork.json: loadLatencySeconds: min 3 is above max 1"
+        },
     };
 
     [Theory]

@@ -1,6 +1,7 @@
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Save;
 using Toyworks.Game.Services;
+using Toyworks.Game.Tests.Services;
 
 namespace Toyworks.Game.Tests.Core;
 
@@ -37,17 +38,6 @@ public class StartupAndLoadingTests
         Assert.Equal("Map1", game.world.scenes.activeScene.name);
     }
 
-    /// <summary>An app-open network whose answer the test gives when it likes.</summary>
-    sealed class HeldAppOpenAdSource : IAppOpenAdSource
-    {
-        public Action<bool>? pending;
-        public int shown;
-
-        public void Load(Action<bool> onResponse) => pending = onResponse;
-
-        public void Show() => shown++;
-    }
-
     static GameWorld StartWithAds(IAppOpenAdSource? source)
     {
         var game = GameWorld.Start(noAds: false);
@@ -82,20 +72,30 @@ public class StartupAndLoadingTests
         Assert.Equal(0, source.shown);
     }
 
-    // Columns: whether the source's answer is "loaded", and how often the advertisement is then shown.
-    [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void The_loading_screen_stops_waiting_as_soon_as_the_app_open_source_answers(bool loaded, int shown)
+    [Fact]
+    public void The_loading_screen_stops_waiting_as_soon_as_an_app_open_ad_arrives_and_shows_it()
     {
         var source = new HeldAppOpenAdSource();
         using var game = StartWithAds(source);
         game.RunFor(1.5);
         Assert.True(game.Loading.isLoading);
-        source.pending!(loaded);
+        source.Answer(loaded: true);
         game.RunUntilLoaded();
         Assert.InRange(game.world.time.realtimeSinceStartup, 1.5, 2.5);
-        Assert.Equal(shown, source.shown);
+        Assert.Equal(1, source.shown);
+        Assert.True(AppOpenAdManager.showedFirstOpenAd);
+    }
+
+    [Fact]
+    public void The_loading_screen_stops_waiting_once_every_start_up_load_cycle_came_back_empty()
+    {
+        // Every load fails at once: six cycles over the three tiers, half a second apart, then the wait is over.
+        var source = new HeldAppOpenAdSource { failAtOnce = true };
+        using var game = StartWithAds(source);
+        game.RunUntilLoaded();
+        Assert.Equal(18, source.requests.Count);
+        Assert.InRange(game.world.time.realtimeSinceStartup, 2.5, 3.6);
+        Assert.Equal(0, source.shown);
         Assert.True(AppOpenAdManager.showedFirstOpenAd);
     }
 

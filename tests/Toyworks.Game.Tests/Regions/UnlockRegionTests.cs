@@ -173,9 +173,10 @@ public class UnlockRegionTests : IClassFixture<LongPayment>
 
         rig.EnterAndConfirm();
         rig.RunFor(2.0);
-        // The advertisement stand-in grants nothing, so the ring stays full and the price stays.
+        // With ads switched off for development the reward comes at once: bought, and not a coin taken.
         Assert.Empty(rig.payments);
-        Assert.Equal(1f, rig.region.fill!.fillAmount);
-        Assert.Equal(500, rig.site.UnlockPrice);
+        Assert.Equal(0, rig.site.UnlockPrice);
+        Assert.Equal(1, rig.purchases);
+        Assert.Equal(1000, rig.Money);
     }
 }

@@ -64,6 +64,8 @@ public class RemoteConfigTests
         Assert.False(remote.shouldShowOpenAds);
         Assert.False(remote.shouldShowResumeAds);
         Assert.Equal((2, 5), (remote.waterfallTierCount, remote.tryGetAoaTime));
+        var appOpen = AppOpenAdManager.Instance!;
+        Assert.Equal((false, false, 2, 5), (appOpen.shouldShowOpenAds, appOpen.shouldShowResumeAds, appOpen.waterfallTierCount, appOpen.tryGetAoaTime));
         Assert.False(GameManager.EnableAds);
         Assert.DoesNotContain(game.log.lines, l => l.level != LogLevel.Info && l.message.Contains(LocalRemoteConfigSource.FileName));
     }

@@ -55,6 +55,10 @@ public sealed class SiteRig : IDisposable
         hub = _root.CreateChild("GameEventManager").AddComponent<GameEventManager>();
         manager = _root.CreateChild("SiteManager").AddComponent<SiteManager>();
         hub.OnAccessibleUnlocked.AddListener(unlockedEvents.Add);
+        // Ads on, an interstitial always in stock and the occasion rule's gap long past, so every occasion shows one.
+        _ads = Tests.Services.RecordingMediation.InstallIn(game);
+        game.Gm.debugRemoveAds = false;
+        AdManager.Instance!._lastInterShowTime = 1000f;
     }
 
     public Toyworks.Game.Core.Save.GameplayData Gameplay => game.Gm.data.gameplay;
@@ -136,7 +140,19 @@ public sealed class SiteRig : IDisposable
 
     public List<Services.LoggedEvent> Events(string name) => game.analytics.Events(name);
 
-    public List<string> InterRequests => AdManager.Instance!.interRequests;
+    /// <summary>The interstitials shown for an occasion or the interval (the idle rule is not what these tests are about).</summary>
+    public List<string> InterRequests
+    {
+        get
+        {
+            var shown = new List<string>();
+            foreach (var placement in _ads.interstitials)
+                if (placement != AdManager.IdleInterPlacement) shown.Add(placement);
+            return shown;
+        }
+    }
+
+    readonly Tests.Services.RecordingMediation _ads;
 
     public void Dispose() => game.Dispose();
 }

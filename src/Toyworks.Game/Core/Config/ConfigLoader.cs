@@ -50,11 +50,12 @@ public static class ConfigLoader
     public const string ExtraIncomeFile = "extraIncome.json";
     public const string UiFile = "ui.json";
     public const string GameSettingFile = "gameSetting.json";
+    public const string AdNetworkFile = "adNetwork.json";
 
     public static readonly IReadOnlyList<string> RequiredFiles = new[]
     {
         GameFile, ItemsFile, PlayerFile, StaffFile, SitesFile, AccessibleFile, SkinsFile, PetsFile, FactoriesFile,
-        FoodFile, ProduceFile, VipFile, PackingFile, BuffsFile, ExtraIncomeFile, UiFile, GameSettingFile,
+        FoodFile, ProduceFile, VipFile, PackingFile, BuffsFile, ExtraIncomeFile, UiFile, GameSettingFile, AdNetworkFile,
     };
 
     /// <summary>Loads and initialises the configuration in <paramref name="configDir"/>.</summary>
@@ -126,6 +127,7 @@ public static class ConfigLoader
             Step(ExtraIncomeFile, ReadExtraIncome);
             Step(UiFile, ReadUi);
             Step(GameSettingFile, ReadGameSetting);
+            Step(AdNetworkFile, ReadAdNetwork);
             if (findings.Count > 0) throw ConfigException.Of(findings);
             _config.Init();
             return _config;
@@ -681,6 +683,39 @@ public static class ConfigLoader
             setting.analyticsEventPrefix = prefix;
             setting.orientation = root.Enum("orientation", setting.orientation);
             GameSetting = setting;
+        }
+
+        private void ReadAdNetwork(ConfigRecord root)
+        {
+            root.ExpectFields("platformId", "networkName", "countryCode", "loadLatencySeconds", "fillRate",
+                "interstitialSeconds", "interstitialCloseDelaySeconds", "rewardedSeconds", "appOpenSeconds",
+                "appOpenCloseDelaySeconds", "bannerRefreshSeconds", "interstitialRevenueUsd", "rewardedRevenueUsd",
+                "bannerRevenueUsd", "appOpenRevenueUsd");
+            var ads = _config.adNetworkConfig;
+            ads.platformId = NonEmpty(root, "platformId", ads.platformId);
+            ads.networkName = NonEmpty(root, "networkName", ads.networkName);
+            ads.countryCode = NonEmpty(root, "countryCode", ads.countryCode);
+            if (root.Has("loadLatencySeconds")) ads.loadLatencySeconds = ReadMinMaxFloat(root.Object("loadLatencySeconds"));
+            ads.fillRate = root.Float("fillRate", ads.fillRate, 0f, 1f);
+            // An advertisement of no length would close before the player saw it; one of ten minutes is a typo.
+            ads.interstitialSeconds = root.Float("interstitialSeconds", ads.interstitialSeconds, 0.5f, 600f);
+            ads.interstitialCloseDelaySeconds = root.Float("interstitialCloseDelaySeconds", ads.interstitialCloseDelaySeconds, 0f, ads.interstitialSeconds);
+            ads.rewardedSeconds = root.Float("rewardedSeconds", ads.rewardedSeconds, 0.5f, 600f);
+            ads.appOpenSeconds = root.Float("appOpenSeconds", ads.appOpenSeconds, 0.5f, 600f);
+            ads.appOpenCloseDelaySeconds = root.Float("appOpenCloseDelaySeconds", ads.appOpenCloseDelaySeconds, 0f, ads.appOpenSeconds);
+            ads.bannerRefreshSeconds = root.Float("bannerRefreshSeconds", ads.bannerRefreshSeconds, 1f, 3600f);
+            ads.interstitialRevenueUsd = ReadRevenue(root, "interstitialRevenueUsd", ads.interstitialRevenueUsd);
+            ads.rewardedRevenueUsd = ReadRevenue(root, "rewardedRevenueUsd", ads.rewardedRevenueUsd);
+            ads.bannerRevenueUsd = ReadRevenue(root, "bannerRevenueUsd", ads.bannerRevenueUsd);
+            ads.appOpenRevenueUsd = ReadRevenue(root, "appOpenRevenueUsd", ads.appOpenRevenueUsd);
+        }
+
+        /// <summary>An impression pays cents at most; a dollar or more is a slip of the decimal point.</summary>
+        private static MinMaxFloat ReadRevenue(ConfigRecord root, string field, MinMaxFloat fallback)
+        {
+            if (!root.Has(field)) return fallback;
+            var range = ReadMinMaxFloat(root.Object(field));
+            return range.max < 1f ? range : throw root.Error(field, $"an impression pays less than 1 USD, got up to {range.max}");
         }
 
         private static string NonEmpty(ConfigRecord r, string field, string fallback)

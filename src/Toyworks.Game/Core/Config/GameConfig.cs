@@ -22,6 +22,7 @@ public class GameConfig
     public ExtraIncomeConfig extraIncomeConfig = new();
     public BuffConfig buffConfig = new();
     public FactoryConfigGroup factoryConfigGroup = new();
+    public AdNetworkConfig adNetworkConfig = new();
     /// <summary>Added to 30 minutes to give the delay of the come-back reminder.</summary>
     public int maxOfflineRemindMinute = DefaultMaxOfflineRemindMinute;
 

@@ -1,0 +1,9 @@
+namespace Toyworks.Game.Platform;
+
+public enum SimulatedAdKind
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+    AppOpen,
+}
