@@ -46,6 +46,12 @@ public static class GameHost
             return ExitOk;
         }
 
+        if (cl.openPanel != null && !Game.UI.DevPanels.TryParse(cl.openPanel, out _))
+        {
+            errors.WriteLine($"--open-panel: no panel is named '{cl.openPanel}'. Panels: {Game.UI.DevPanels.Names}.");
+            return ExitUsage;
+        }
+
         LoadedConfig config;
         Dictionary<Game.Core.SceneIndex, FactoryLayout> factories;
         try
@@ -90,7 +96,8 @@ public static class GameHost
         RaylibWindow? window = null;
         if (!cl.headless)
         {
-            window = RaylibWindow.Open(1280, 720, "Toyworks", world.log, out string? windowError);
+            var (width, height) = cl.window ?? (1280, 720);
+            window = RaylibWindow.Open(width, height, "Toyworks", world.log, out string? windowError);
             if (window == null)
             {
                 errors.WriteLine($"No window can be opened: {windowError}");
@@ -108,6 +115,8 @@ public static class GameHost
             factories = factories,
             gameSetting = config.gameSetting,
             noAds = cl.noAds,
+            devTools = cl.dev,
+            openPanel = cl.openPanel != null && Game.UI.DevPanels.TryParse(cl.openPanel, out var panel) ? panel : Game.UI.UiPanelType.None,
         });
 
         var bot = cl.bot
@@ -169,7 +178,7 @@ public static class GameHost
         // Without --frames the run lasts until a quit signal (Ctrl+C, SIGTERM, SIGHUP) or the bot is done, which
         // still quit (and save) normally.
         var frames = new FactoryFrameCounter(cl.frames);
-        while (!signals.requested)
+        while (!signals.requested && !world.display.closeRequested)
         {
             if (bot != null)
             {
@@ -189,9 +198,8 @@ public static class GameHost
         bool focused = true, minimized = false;
         while (!window.shouldClose && !signals.requested)
         {
+            // Escape and F11 belong to the game's interface (popups, settings, full screen).
             window.PollInput(world.input);
-            if (world.input.GetKeyDown(Engine.Input.Key.Escape)) break;
-            if (world.input.GetKeyDown(Engine.Input.Key.F11)) window.ToggleFullscreen();
 
             bool nowFocused = window.isFocused;
             if (nowFocused != focused)
@@ -206,8 +214,10 @@ public static class GameHost
                 world.Pause(minimized);
             }
 
-            // A screenshot run steps the fixed clock so that frame N shows the same moment on any machine.
+            // A screenshot run steps the fixed clock so that frame N shows the same moment on any machine. A game
+            // played by hand stands still while its window is in the background (it was saved when it lost focus).
             float dt = cl.screenshotPath != null ? FixedStep : MathF.Min(window.frameTime, MaxFrameSeconds);
+            if (!focused && cl.frames == null && cl.screenshotPath == null && bot == null) dt = 0f;
             if (bot != null)
             {
                 bot.Tick();

@@ -24,6 +24,9 @@ public sealed class GameWorld : IDisposable
     public readonly FakeClock clock;
     public readonly MemoryLogSink log = new();
     public readonly string dataDir;
+
+    /// <summary>The web pages the game asked to open; tests never start a browser.</summary>
+    public readonly Toyworks.Game.Platform.RecordingUrlOpener urls = new();
     readonly bool _ownsDir;
     bool _quit;
 
@@ -70,6 +73,7 @@ public sealed class GameWorld : IDisposable
             factories = bareHalls ? s_bareHalls.Value : factories,
             gameSetting = config.gameSetting,
             noAds = noAds,
+            urlOpener = urls,
         });
     }
 

@@ -16,8 +16,10 @@ namespace Toyworks.Game.UI;
 /// <para>Panels are made from templates (<see cref="PanelTemplate"/>): the names in content/config/ui.json's
 /// <c>panelInstances</c> choose among the templates registered here; the game's own are registered when the
 /// manager is created.</para>
-/// <para>Escape is the interface's "back": it closes the top popup, or does nothing when none is open. Tab moves
-/// the keyboard focus through the buttons of the top popup, or of the current screen when no popup is open.</para>
+/// <para>Escape is the interface's "back": it closes the top popup, or on the play screen with no popup open it
+/// opens the settings (whose quit button ends the game); nothing goes back while a factory loads. F11 switches full
+/// screen (a saved setting). Tab moves the keyboard focus through the buttons of the top popup, or of the current
+/// screen when no popup is open; Enter presses the focused button.</para>
 /// </summary>
 public sealed class GUIManager : Singleton<GUIManager>
 {
@@ -103,6 +105,11 @@ public sealed class GUIManager : Singleton<GUIManager>
 
         RegisterTemplate(PlayScreen.Template);
         RegisterTemplate(MainScreen.Template);
+        RegisterTemplate(PopupSetting.Template);
+        RegisterTemplate(PopupRate.Template);
+        RegisterTemplate(PopupNoInternet.Template);
+        RegisterTemplate(PopupNotification.Template);
+        RegisterTemplate(PopupSelectFactory.Template);
         ClearGui();
     }
 
@@ -235,6 +242,19 @@ public sealed class GUIManager : Singleton<GUIManager>
         panel.sceneObject.SetActive(true);
         RefreshFocusScope();
         return panel;
+    }
+
+    /// <summary>
+    /// Opens the panel of <paramref name="id"/> and runs its show step, as its class's own <c>Show</c> does; for
+    /// callers that know a panel only by its id (the shop button, the --open-panel switch). False when the panel
+    /// could not be made (its fault is logged).
+    /// </summary>
+    public bool ShowPanel(UiPanelType id)
+    {
+        var panel = NewPanel(id);
+        if (panel == null) return false;
+        panel.OnAppear();
+        return true;
     }
 
     public UIPanel? GetPanel(UiPanelType type) => _initiedPanels.TryGetValue(type, out var p) && !p.isDestroyed ? p : null;
@@ -452,7 +472,18 @@ public sealed class GUIManager : Singleton<GUIManager>
         // Nothing goes back while a factory loads: the loading screen is over everything.
         if (loadingUi != null && loadingUi.root.sceneObject.activeInHierarchy) return;
         var top = GetTopPopup();
-        if (top != null) DismissTopPopup();
+        if (top != null)
+        {
+            DismissTopPopup();
+            return;
+        }
+        var screen = GetCurrentScreen();
+        if (screen is PlayScreen && screen.sceneObject.activeInHierarchy) PopupSetting.Show();
+    }
+
+    protected override void Update()
+    {
+        if (world.input.GetKeyDown(Engine.Input.Key.F11)) GameManager.Existing?.ToggleFullscreen();
     }
 
     /// <summary>Tab walks the buttons of the top popup, or of the current screen when no popup is open.</summary>
