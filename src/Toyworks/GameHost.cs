@@ -195,13 +195,14 @@ public static class GameHost
     static int RunWindow(World world, RaylibWindow window, CommandLine cl, FactoryBot? bot, QuitSignals signals, TextWriter errors)
     {
         var frames = new FactoryFrameCounter(cl.frames ?? (cl.screenshotPath != null ? DefaultScreenshotFrame : null));
-        bool focused = true, minimized = false;
+        bool focused = true, minimized = false, hadFocus = false;
         while (!window.shouldClose && !signals.requested)
         {
             // Escape and F11 belong to the game's interface (popups, settings, full screen).
             window.PollInput(world.input);
 
             bool nowFocused = window.isFocused;
+            hadFocus |= nowFocused;
             if (nowFocused != focused)
             {
                 focused = nowFocused;
@@ -215,9 +216,10 @@ public static class GameHost
             }
 
             // A screenshot run steps the fixed clock so that frame N shows the same moment on any machine. A game
-            // played by hand stands still while its window is in the background (it was saved when it lost focus).
+            // played by hand stands still while its window, once focused, is in the background (it was saved when it
+            // lost focus); a window that never had the focus (a virtual display without a window manager) runs on.
             float dt = cl.screenshotPath != null ? FixedStep : MathF.Min(window.frameTime, MaxFrameSeconds);
-            if (!focused && cl.frames == null && cl.screenshotPath == null && bot == null) dt = 0f;
+            if (hadFocus && !focused && cl.frames == null && cl.screenshotPath == null && bot == null) dt = 0f;
             if (bot != null)
             {
                 bot.Tick();

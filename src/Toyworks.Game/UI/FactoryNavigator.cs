@@ -72,14 +72,14 @@ public sealed class FactoryNavigator : QVBehaviour
         var t = obj.transform;
         var dark = UIColors.TextDark;
 
-        row.siteIconBg = UIBuilder.CreateImage(t, "IconBg", s_factoryColors[0], UIBuilder.TopLeft, new Vector2(20f, -20f), new Vector2(120f, 120f), 24f);
+        row.siteIconBg = UIBuilder.CreateImage(t, "IconBg", s_factoryColors[0], UIBuilder.TopLeft, new Vector2(20f, -22f), new Vector2(128f, 128f), 24f);
         row.siteIcon = UIBuilder.CreateImage(row.siteIconBg.transform, "Icon", new Color(1f, 1f, 1f, 0f), UIBuilder.Center, Vector2.Zero, new Vector2(100f, 100f));
         row.siteIcon.raycastTarget = false;
         row.factoryNumber = GameUI.FitText(row.siteIconBg.transform, "Number", "", 70f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(110f, 110f));
         row.factoryNumber.outline = true;
-        row.factoryName = GameUI.FitText(t, "Name", "", 44f, dark, UIBuilder.TopLeft, new Vector2(165f, -16f), new Vector2(440f, 62f), TextAnchor.MiddleLeft);
-        row.unlockProgress = UIBuilder.CreateSlider(t, "UnlockProgress", UIColors.BarBackground, UIColors.BarFill, UIBuilder.TopLeft, new Vector2(165f, -98f), new Vector2(250f, 36f), 5f);
-        row.unlockProgressLabel = GameUI.FitText(t, "UnlockProgressLabel", "", 34f, dark, UIBuilder.TopLeft, new Vector2(430f, -90f), new Vector2(200f, 52f), TextAnchor.MiddleLeft);
+        row.factoryName = GameUI.FitText(t, "Name", "", 44f, dark, UIBuilder.TopLeft, new Vector2(170f, -18f), new Vector2(440f, 62f), TextAnchor.MiddleLeft);
+        row.unlockProgress = UIBuilder.CreateSlider(t, "UnlockProgress", UIColors.BarBackground, UIColors.BarFill, UIBuilder.TopLeft, new Vector2(170f, -108f), new Vector2(250f, 36f), 5f);
+        row.unlockProgressLabel = GameUI.FitText(t, "UnlockProgressLabel", "", 34f, dark, UIBuilder.TopLeft, new Vector2(435f, -100f), new Vector2(200f, 52f), TextAnchor.MiddleLeft);
 
         // Locked: price and unlock button.
         var locked = UIBuilder.CreateStretched(t, "Locked");
@@ -92,14 +92,14 @@ public sealed class FactoryNavigator : QVBehaviour
         row.unlockedRoot = unlocked.sceneObject;
         var pin = UIBuilder.CreateImage(unlocked.transform, "Pin", UIColors.LoadingAccent, UIBuilder.TopRight, new Vector2(-24f, -16f), new Vector2(300f, 62f), 31f);
         pin.raycastTarget = false;
-        GameUI.FitText(pin.transform, "Text", "● 你在这里 · You are here", 32f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(280f, 56f)).outline = true;
+        GameUI.FitText(pin.transform, "Text", "你在这里 · You are here", 32f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(280f, 56f)).outline = true;
         row.pin = pin.sceneObject;
-        row.goButton = GameUI.CreateButton(unlocked.transform, "GoButton", "前往 Go", GameUI.ButtonBlue, UIBuilder.TopRight, new Vector2(-24f, -14f), new Vector2(220f, 66f), row.Go, 38f);
+        row.goButton = GameUI.CreateButton(unlocked.transform, "GoButton", "前往 Go", GameUI.ButtonBlue, UIBuilder.TopRight, new Vector2(-24f, -14f), new Vector2(220f, 64f), row.Go, 38f);
         var claim = UIBuilder.CreateStretched(unlocked.transform, "ClaimIncomeButtons");
         row.claimIncomeButtons = claim.sceneObject;
         row.incomeValue = GameUI.FitText(claim.transform, "IncomeValue", "", 40f, dark, UIBuilder.BottomRight, new Vector2(-500f, 20f), new Vector2(190f, 62f), TextAnchor.MiddleRight);
         row.collectButton = GameUI.CreateButton(claim.transform, "CollectButton", "收集", GameUI.ButtonGreen, UIBuilder.BottomRight, new Vector2(-300f, 18f), new Vector2(180f, 68f), row.Collect, 38f);
-        row.collectAdsButton = GameUI.CreateButton(claim.transform, "CollectAdsButton", "收集 ×1.5 ▶", GameUI.ButtonOrange, UIBuilder.BottomRight, new Vector2(-24f, 18f), new Vector2(256f, 68f), row.CollectAds, 38f);
+        row.collectAdsButton = GameUI.CreateButton(claim.transform, "CollectAdsButton", "收集 ×1.5 (广告)", GameUI.ButtonOrange, UIBuilder.BottomRight, new Vector2(-24f, 18f), new Vector2(256f, 68f), row.CollectAds, 38f);
     });
 
     /// <summary>What the row offers now.</summary>

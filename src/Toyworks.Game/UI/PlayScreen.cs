@@ -237,8 +237,10 @@ public sealed class PlayScreen : UIPanel, IWorldService
     }
 
     /// <summary>
-    /// The price of the cheapest pet or skin the player could buy with money and does not own: exclusive pets and
+    /// The price of the cheapest pet or skin the player could buy with money and does not own: exclusive items and
     /// items unlocked by advertisements do not count. <see cref="int.MaxValue"/> when there is none.
+    /// <para>Exclusive skins are left out like exclusive pets: the shop does not sell them, and they are priced 0,
+    /// so counting them would light the badge for good.</para>
     /// </summary>
     public static int MinimumSkinPrice(UserData user, GameConfig cfg)
     {
@@ -253,7 +255,7 @@ public sealed class PlayScreen : UIPanel, IWorldService
         {
             if (owned) continue;
             var c = cfg.skinConfigGroup.GetSkinConfig(skin);
-            if (c != null && !c.adsUnlock) min = Math.Min(min, c.price);
+            if (c != null && !c.exclusive && !c.adsUnlock) min = Math.Min(min, c.price);
         }
         return min;
     }

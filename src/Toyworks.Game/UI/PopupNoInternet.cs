@@ -11,8 +11,9 @@ public sealed class PopupNoInternet : UIPanel, IWorldService
 {
     public const float ShowSeconds = 3f;
 
+    /// <summary>The running world's open PopupNoInternet (from its show step to its hide step), or none.</summary>
     public static PopupNoInternet? Instance =>
-        World.Current?.services.Get<PopupNoInternet>() is { sceneObject.activeSelf: true } p ? p : null;
+        World.Current?.services.Get<PopupNoInternet>() is { isShowing: true } p ? p : null;
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupNoInternet, new Prefab("PopupNoInternet", Build));
 

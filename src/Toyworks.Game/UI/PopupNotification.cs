@@ -12,8 +12,9 @@ namespace Toyworks.Game.UI;
 /// </summary>
 public sealed class PopupNotification : UIPanel, IWorldService
 {
+    /// <summary>The running world's open PopupNotification (from its show step to its hide step), or none.</summary>
     public static PopupNotification? Instance =>
-        World.Current?.services.Get<PopupNotification>() is { sceneObject.activeSelf: true } p ? p : null;
+        World.Current?.services.Get<PopupNotification>() is { isShowing: true } p ? p : null;
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupNotification, new Prefab("PopupNotification", Build));
 

@@ -17,8 +17,9 @@ public sealed class PopupRate : UIPanel, IWorldService
     public const int StarCount = 5;
     public const string ThanksMessage = "Thank you for your feedback!";
 
+    /// <summary>The running world's open PopupRate (from its show step to its hide step), or none.</summary>
     public static PopupRate? Instance =>
-        World.Current?.services.Get<PopupRate>() is { sceneObject.activeSelf: true } p ? p : null;
+        World.Current?.services.Get<PopupRate>() is { isShowing: true } p ? p : null;
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupRate, new Prefab("PopupRate", Build));
 

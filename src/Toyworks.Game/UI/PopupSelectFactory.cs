@@ -12,13 +12,14 @@ namespace Toyworks.Game.UI;
 /// </summary>
 public sealed class PopupSelectFactory : UIPanel, IWorldService
 {
+    /// <summary>The running world's open PopupSelectFactory (from its show step to its hide step), or none.</summary>
     public static PopupSelectFactory? Instance =>
-        World.Current?.services.Get<PopupSelectFactory>() is { sceneObject.activeSelf: true } p ? p : null;
+        World.Current?.services.Get<PopupSelectFactory>() is { isShowing: true } p ? p : null;
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupSelectFactory, new Prefab("PopupSelectFactory", Build));
 
-    public const float RowHeight = 160f;
-    const float RowGap = 14f;
+    public const float RowHeight = 172f;
+    const float RowGap = 12f;
     static readonly Vector2 BoxSize = new(1260f, 700f);
 
     public Transform content = null!;
@@ -35,7 +36,7 @@ public sealed class PopupSelectFactory : UIPanel, IWorldService
         var box = CreatePopupFrame(panel, BoxSize, GameUI.PopupBox).transform;
         GameUI.CreateTitle(box, "工厂 · Factories", BoxSize.X);
         GameUI.CreateCloseButton(box, panel);
-        panel.content = UIBuilder.CreateStretched(box, "Content", 30f, 30f, 30f, 130f).transform;
+        panel.content = UIBuilder.CreateStretched(box, "Content", 30f, 20f, 30f, 124f).transform;
         panel.rowTemplate = FactoryNavigator.RowPrefab(BoxSize.X - 60f);
     }
 

@@ -18,8 +18,9 @@ public sealed class PopupSetting : UIPanel, IWorldService
     public const float VolumeStep = 0.1f;
     public const float UiScaleStep = 0.1f;
 
+    /// <summary>The running world's open PopupSetting (from its show step to its hide step), or none.</summary>
     public static PopupSetting? Instance =>
-        World.Current?.services.Get<PopupSetting>() is { sceneObject.activeSelf: true } p ? p : null;
+        World.Current?.services.Get<PopupSetting>() is { isShowing: true } p ? p : null;
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupSetting, new Prefab("PopupSetting", Build));
 
@@ -55,23 +56,23 @@ public sealed class PopupSetting : UIPanel, IWorldService
         GameUI.CreateTitle(box, "设置 · Settings", BoxSize.X);
         GameUI.CreateCloseButton(box, panel);
 
-        float y = -150f;
+        float y = -130f;
         panel.soundSlider = VolumeRow(box, "Sound", "音效 Sound", y, () => panel.StepVolume(panel.soundSlider, -VolumeStep), () => panel.StepVolume(panel.soundSlider, VolumeStep));
-        y -= 95f;
+        y -= 88f;
         panel.musicSlider = VolumeRow(box, "Music", "音乐 Music", y, () => panel.StepVolume(panel.musicSlider, -VolumeStep), () => panel.StepVolume(panel.musicSlider, VolumeStep));
-        y -= 95f;
+        y -= 88f;
         (panel.vibrateOn, panel.vibrateOff) = SwitchRow(box, "Haptics", "震动 Haptics", y, panel.SwitchVibrate);
-        y -= 95f;
+        y -= 88f;
         RowLabel(box, "UiScaleLabel", "界面大小 UI size", y);
-        GameUI.CreateButton(box, "UiScaleDown", "−", GameUI.ButtonBlue, UIBuilder.TopLeft, new Vector2(ControlX, y), new Vector2(80f, 76f), () => panel.StepUiScale(-UiScaleStep), 50f);
+        GameUI.CreateButton(box, "UiScaleDown", "-", GameUI.ButtonBlue, UIBuilder.TopLeft, new Vector2(ControlX, y), new Vector2(80f, 76f), () => panel.StepUiScale(-UiScaleStep), 50f);
         panel.uiScaleLabel = GameUI.FitText(box, "UiScaleValue", "100%", 44f, UIColors.TextDark, UIBuilder.TopLeft, new Vector2(ControlX + 100f, y), new Vector2(200f, 76f));
         GameUI.CreateButton(box, "UiScaleUp", "+", GameUI.ButtonBlue, UIBuilder.TopLeft, new Vector2(ControlX + 320f, y), new Vector2(80f, 76f), () => panel.StepUiScale(UiScaleStep), 50f);
-        y -= 95f;
+        y -= 88f;
         (panel.fullscreenOn, panel.fullscreenOff) = SwitchRow(box, "Fullscreen", "全屏 Fullscreen (F11)", y, panel.SwitchFullscreen);
 
-        panel.versionLabel = GameUI.FitText(box, "Version", "", 30f, new Color(0.23f, 0.16f, 0.1f, 0.6f), UIBuilder.BottomLeft, new Vector2(LabelX, 40f), new Vector2(420f, 60f), TextAnchor.MiddleLeft);
+        panel.versionLabel = GameUI.FitText(box, "Version", "", 30f, new Color(0.23f, 0.16f, 0.1f, 0.6f), UIBuilder.BottomLeft, new Vector2(LabelX, 30f), new Vector2(300f, 50f), TextAnchor.MiddleLeft);
         // Last in the box, so that Shift+Tab reaches it first from the keyboard.
-        panel.quitButton = GameUI.CreateButton(box, "QuitButton", "退出游戏 Quit", GameUI.ButtonRed, UIBuilder.BottomRight, new Vector2(-50f, 36f), new Vector2(330f, 92f), panel.Quit, 40f);
+        panel.quitButton = GameUI.CreateButton(box, "QuitButton", "退出游戏 Quit", GameUI.ButtonRed, UIBuilder.BottomRight, new Vector2(-50f, 28f), new Vector2(330f, 88f), panel.Quit, 40f);
     }
 
     static void RowLabel(Transform box, string name, string text, float y) =>
@@ -80,7 +81,7 @@ public sealed class PopupSetting : UIPanel, IWorldService
     static Slider VolumeRow(Transform box, string name, string label, float y, Action down, Action up)
     {
         RowLabel(box, name + "Label", label, y);
-        GameUI.CreateButton(box, name + "Down", "−", GameUI.ButtonBlue, UIBuilder.TopLeft, new Vector2(ControlX, y), new Vector2(80f, 76f), down, 50f);
+        GameUI.CreateButton(box, name + "Down", "-", GameUI.ButtonBlue, UIBuilder.TopLeft, new Vector2(ControlX, y), new Vector2(80f, 76f), down, 50f);
         var slider = UIBuilder.CreateSlider(box, name + "Slider", UIColors.BarBackground, UIColors.BarFill, UIBuilder.TopLeft, new Vector2(ControlX + 100f, y - 14f), new Vector2(400f, 48f));
         slider.interactable = true;
         GameUI.CreateButton(box, name + "Up", "+", GameUI.ButtonBlue, UIBuilder.TopLeft, new Vector2(ControlX + 520f, y), new Vector2(80f, 76f), up, 50f);
