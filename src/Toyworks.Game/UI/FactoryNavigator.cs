@@ -94,7 +94,7 @@ public sealed class FactoryNavigator : QVBehaviour
         pin.raycastTarget = false;
         GameUI.FitText(pin.transform, "Text", "你在这里 · You are here", 32f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(280f, 56f)).outline = true;
         row.pin = pin.sceneObject;
-        row.goButton = GameUI.CreateButton(unlocked.transform, "GoButton", "前往 Go", GameUI.ButtonBlue, UIBuilder.TopRight, new Vector2(-24f, -14f), new Vector2(220f, 64f), row.Go, 38f);
+        row.goButton = GameUI.CreateButton(unlocked.transform, "GoButton", "前往 Go", GameUI.ButtonBlue, UIBuilder.TopRight, new Vector2(-24f, -12f), new Vector2(220f, 58f), row.Go, 36f);
         var claim = UIBuilder.CreateStretched(unlocked.transform, "ClaimIncomeButtons");
         row.claimIncomeButtons = claim.sceneObject;
         row.incomeValue = GameUI.FitText(claim.transform, "IncomeValue", "", 40f, dark, UIBuilder.BottomRight, new Vector2(-500f, 20f), new Vector2(190f, 62f), TextAnchor.MiddleRight);
