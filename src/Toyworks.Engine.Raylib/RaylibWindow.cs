@@ -113,7 +113,20 @@ public sealed class RaylibWindow : IDisplay, IDisposable
         return window;
     }
 
-    public bool shouldClose => !_closed && WindowShouldClose();
+    public bool shouldClose => !_closed && (closeRequested || WindowShouldClose());
+
+    public bool closeRequested { get; private set; }
+
+    public void RequestClose() => closeRequested = true;
+
+    public bool fullscreen
+    {
+        get => isFullscreen;
+        set
+        {
+            if (value != isFullscreen) ToggleFullscreen();
+        }
+    }
 
     public int screenWidth => GetScreenWidth();
     public int screenHeight => GetScreenHeight();

@@ -18,6 +18,9 @@ public sealed class CommandLine
     public bool checkContent;
     public double? soakHours;
     public string? exportSoundsDir;
+    public bool dev;
+    public string? openPanel;
+    public (int width, int height)? window;
 
     /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
     public const double DefaultBotMaxMinutes = 90;
@@ -37,6 +40,11 @@ public sealed class CommandLine
           --open-ad KIND      development option: once the factory has loaded, ask for a simulated advertisement
                               of KIND (rewarded or inter) as a feature would, and leave out the start-up
                               app-open one; with --screenshot the advertisement stays on screen for the shot
+          --dev               development switch: the play screen gets a +1000 money button
+          --open-panel NAME   development switch: once the factory is in, open the panel NAME (MainScreen, PlayScreen,
+                              PopupSetting, PopupRate, PopupNoInternet, PopupNotification, PopupSelectFactory, or any
+                              other panel the game has), e.g. for --screenshot
+          --window WxH        open the window at W by H pixels (default 1280x720)
           --bot               a bot plays the saved factory until every site it can reach is bought, then quits
                               (the game is saved); exit code 4 when it makes no progress for 5 minutes of game time
           --bot-max-minutes N with --bot: stop after N minutes of game time (default 90)
@@ -143,6 +151,21 @@ public sealed class CommandLine
                         return null;
                     }
                     break;
+                case "--dev":
+                    cl.dev = true;
+                    break;
+                case "--open-panel":
+                    if (!TryValue(args, ref i, arg, out cl.openPanel, out error)) return null;
+                    break;
+                case "--window":
+                    if (!TryValue(args, ref i, arg, out var size, out error)) return null;
+                    if (!TryParseSize(size!, out var wh))
+                    {
+                        error = $"--window needs a size WxH from 320x180 to 7680x4320, e.g. 1920x1080, not '{size}'.";
+                        return null;
+                    }
+                    cl.window = wh;
+                    break;
                 case "--help":
                 case "-h":
                     cl.showHelp = true;
@@ -173,6 +196,18 @@ public sealed class CommandLine
             return null;
         }
         return cl;
+    }
+
+    static bool TryParseSize(string text, out (int width, int height) size)
+    {
+        size = default;
+        int x = text.IndexOf('x');
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < 320 || h < 180 || w > 7680 || h > 4320) return false;
+        size = (w, h);
+        return true;
     }
 
     static bool TryValue(string[] args, ref int i, string option, out string? value, out string? error)

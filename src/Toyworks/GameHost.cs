@@ -49,6 +49,12 @@ public static class GameHost
         }
         if (cl.exportSoundsDir != null) return ExportSounds(cl.exportSoundsDir, output, errors);
 
+        if (cl.openPanel != null && !Game.UI.DevPanels.TryParse(cl.openPanel, out _))
+        {
+            errors.WriteLine($"--open-panel: no panel is named '{cl.openPanel}'. Panels: {Game.UI.DevPanels.Names}.");
+            return ExitUsage;
+        }
+
         LoadedConfig config;
         Dictionary<Game.Core.SceneIndex, FactoryLayout> factories;
         try
@@ -94,7 +100,8 @@ public static class GameHost
         RaylibWindow? window = null;
         if (!cl.headless)
         {
-            window = RaylibWindow.Open(1280, 720, "Toyworks", world.log, out string? windowError);
+            var (width, height) = cl.window ?? (1280, 720);
+            window = RaylibWindow.Open(width, height, "Toyworks", world.log, out string? windowError);
             if (window == null)
             {
                 errors.WriteLine($"No window can be opened: {windowError}");
@@ -120,6 +127,8 @@ public static class GameHost
             // Nobody can press an advertisement's close button in these runs; an unattended screenshot must not wait
             // behind the start-up advertisement, but the one asked for with --open-ad stays for the shot.
             autoCloseAds = cl.headless || cl.bot || (cl.screenshotPath != null && cl.openAd == Game.Platform.DevAdKind.None),
+            devTools = cl.dev,
+            openPanel = cl.openPanel != null && Game.UI.DevPanels.TryParse(cl.openPanel, out var panel) ? panel : Game.UI.UiPanelType.None,
         });
 
         // Set TOYWORKS_BOT_TRACE=1 to see every errand on standard error.
@@ -211,7 +220,7 @@ public static class GameHost
         // Without --frames the run lasts until a quit signal (Ctrl+C, SIGTERM, SIGHUP) or the bot is done, which
         // still quit (and save) normally.
         var frames = new FactoryFrameCounter(cl.frames);
-        while (!signals.requested)
+        while (!signals.requested && !world.display.closeRequested)
         {
             if (bot != null)
             {
@@ -229,16 +238,14 @@ public static class GameHost
     static int RunWindow(World world, RaylibWindow window, CommandLine cl, FactoryBot? bot, QuitSignals signals, TextWriter errors)
     {
         var frames = new FactoryFrameCounter(cl.frames ?? (cl.screenshotPath != null ? DefaultScreenshotFrame : null));
-        bool focused = true, minimized = false;
+        bool focused = true, minimized = false, hadFocus = false;
         while (!window.shouldClose && !signals.requested)
         {
+            // Escape and F11 belong to the game's interface (popups, settings, full screen).
             window.PollInput(world.input);
-            // Esc over a full-screen advertisement belongs to the advertisement (it closes it, a rewarded one without
-            // the reward); it quits the game only when none is on screen.
-            if (world.input.GetKeyDown(Engine.Input.Key.Escape) && Game.Platform.SimulatedAdNetwork.Existing is not { holdsEscape: true }) break;
-            if (world.input.GetKeyDown(Engine.Input.Key.F11)) window.ToggleFullscreen();
 
             bool nowFocused = window.isFocused;
+            hadFocus |= nowFocused;
             if (nowFocused != focused)
             {
                 focused = nowFocused;
@@ -251,8 +258,11 @@ public static class GameHost
                 world.Pause(minimized);
             }
 
-            // A screenshot run steps the fixed clock so that frame N shows the same moment on any machine.
+            // A screenshot run steps the fixed clock so that frame N shows the same moment on any machine. A game
+            // played by hand stands still while its window, once focused, is in the background (it was saved when it
+            // lost focus); a window that never had the focus (a virtual display without a window manager) runs on.
             float dt = cl.screenshotPath != null ? FixedStep : MathF.Min(window.frameTime, MaxFrameSeconds);
+            if (hadFocus && !focused && cl.frames == null && cl.screenshotPath == null && bot == null) dt = 0f;
             if (bot != null)
             {
                 bot.Tick();

@@ -46,12 +46,25 @@ public class DrivenWindowTests
     }
 
     [Fact]
-    public void An_Escape_tapped_for_less_than_a_frame_still_quits_and_saves()
+    public void An_Escape_tapped_for_less_than_a_frame_opens_the_settings_whose_quit_button_saves_from_the_keyboard()
     {
         using var dir = new TempDataDir();
         string data = dir.File("data");
-        // Press and release go out back to back, far quicker than a frame.
-        var result = RunDriven(dir, ["--data-dir", data, "--no-ads"], "xdotool key --delay 0 Escape", out _);
+        // Press and release of Escape go out back to back, far quicker than a frame. Shift+Tab from no focus lands on
+        // the last button of the settings, the quit button; Enter presses it.
+        const string driver = """
+            sleep 3
+            xdotool key --delay 0 Escape
+            sleep 1
+            xdotool keydown shift
+            sleep 0.3
+            xdotool key --delay 0 Tab
+            sleep 0.3
+            xdotool keyup shift
+            sleep 0.3
+            xdotool key --delay 0 Return
+            """;
+        var result = RunDriven(dir, ["--data-dir", data, "--no-ads"], driver, out _);
 
         Assert.True(result.exitCode == 0, result.Describe());
         var doc = SaveFile.ReadGameData(Path.Combine(data, "prefs.json"));

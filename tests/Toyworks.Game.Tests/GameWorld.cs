@@ -27,6 +27,9 @@ public sealed class GameWorld : IDisposable
     /// <summary>What the game sent to analytics and attribution (and, through it, to analytics.jsonl).</summary>
     public readonly Services.RecordingAnalyticsSink analytics;
     public readonly string dataDir;
+
+    /// <summary>The web pages the game asked to open; tests never start a browser.</summary>
+    public readonly Toyworks.Game.Platform.RecordingUrlOpener urls = new();
     readonly bool _ownsDir;
     bool _quit;
 
@@ -79,6 +82,7 @@ public sealed class GameWorld : IDisposable
             autoCloseAds = true,
             analyticsSink = analytics,
             attributionSink = analytics,
+            urlOpener = urls,
         });
     }
 

@@ -263,11 +263,11 @@ public static class ContentValidator
     /// <summary>
     /// A layout that places sites places every node of its graph: a node without an object opens nothing the player
     /// can see, and whatever waits for it never opens. Only the pending kinds may be missing. A hall that places no
-    /// site yet is under construction and is not held to this.
+    /// site yet, or that says it is under construction, is not held to this.
     /// </summary>
     static void CheckEveryNodePlaced(FactoryLayout layout, FactoryAccessibleGroup? graph, List<ConfigException> findings)
     {
-        if (graph == null || layout.sites.Count == 0) return;
+        if (graph == null || layout.sites.Count == 0 || layout.underConstruction) return;
         foreach (var node in graph.accessibleConfigs)
         {
             string id = node.uniqueID.id;

@@ -39,6 +39,12 @@ public sealed class FactoryLayout
     public string floorStripeColor = "#cbbfa8";
     public string wallColor = "#8aa6c8";
     public float wallHeight = 2.5f;
+
+    /// <summary>
+    /// Said of a hall whose designer has placed only part of its unlock graph so far: it plays, and every other rule
+    /// holds, but its graph's nodes need not all have an object yet (so the rest of the graph stays closed).
+    /// </summary>
+    public bool underConstruction;
     public float wallThickness = 0.5f;
 
     /// <summary>Openings in the walls (entrance and exit of the customers), as spans along one side.</summary>
@@ -108,7 +114,7 @@ public sealed class FactoryLayout
         int before = findings.Count;
         ConfigException.Collect(findings, () => root!.ExpectFields("name", "width", "depth", "floorColor", "floorStripeColor",
             "wallColor", "wallHeight", "wallThickness", "cameraSize", "playerSpawn", "openings", "obstacles", "sites",
-            "customers", "testLayout"));
+            "customers", "testLayout", "underConstruction"));
         // Every position is checked against the hall, so nothing else can be read without it.
         if (!ConfigException.Collect(findings, () => layout.ReadHall(root!))) return null;
 
@@ -153,6 +159,7 @@ public sealed class FactoryLayout
         ConfigException.Collect(findings, () => wallHeight = root.Float("wallHeight", wallHeight, MinWallHeight, MaxWallHeight));
         ConfigException.Collect(findings, () => wallThickness = root.Float("wallThickness", wallThickness, MinWallThickness, MaxWallThickness));
         ConfigException.Collect(findings, () => cameraSize = root.Float("cameraSize", cameraSize, MinCameraSize, MaxCameraSize));
+        ConfigException.Collect(findings, () => underConstruction = root.Bool("underConstruction", underConstruction));
         if (findings.Count > 0) throw ConfigException.Of(findings);
         playerSpawn = FloorPoint(root, "playerSpawn", playerSpawn, "the player would start outside the hall");
     }

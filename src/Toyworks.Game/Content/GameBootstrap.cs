@@ -32,6 +32,15 @@ public sealed class GameStartOptions
     /// <summary>Development option: the advertisement to ask for once the first factory has loaded; the start-up app-open advertisement is then left out.</summary>
     public DevAdKind openAd;
 
+    /// <summary>Development switch (--dev): the play screen's add-money button.</summary>
+    public bool devTools;
+
+    /// <summary>Development switch (--open-panel): the panel opened once the first factory is in.</summary>
+    public UiPanelType openPanel = UiPanelType.None;
+
+    /// <summary>How web pages are opened (the store page); the system's browser when none is given.</summary>
+    public Platform.IUrlOpener? urlOpener;
+
     /// <summary>
     /// Reads and checks every piece of content the game needs (<see cref="ContentValidator"/>); any finding throws
     /// one <see cref="ConfigException"/> that lists them all.
@@ -54,7 +63,8 @@ public static class GameBootstrap
     {
         // Before any scene: the first sign that asks for its picture must find it registered.
         ItemIcons.Register(world.icons, options.config.itemConfigGroup);
-        world.scenes.Register(new SceneDefinition((int)SceneIndex.Splash, "Splash", (scene, _) => BuildStartScene(scene, options)));
+        var urlOpener = options.urlOpener ?? new Platform.SystemUrlOpener(world.log);
+        world.scenes.Register(new SceneDefinition((int)SceneIndex.Splash, "Splash", (scene, _) => BuildStartScene(scene, options, urlOpener)));
         foreach (var (index, layout) in options.factories)
         {
             var captured = layout;
@@ -69,7 +79,7 @@ public static class GameBootstrap
     /// The services, in the order they are made. The configuration comes first because the game manager reads it
     /// while loading the save; the game manager comes last so that everything it calls during start-up exists.
     /// </summary>
-    static void BuildStartScene(Scene scene, GameStartOptions options)
+    static void BuildStartScene(Scene scene, GameStartOptions options, Platform.IUrlOpener urlOpener)
     {
         var world = scene.world;
         string dataDir = options.preferences.dataDir;
@@ -110,6 +120,9 @@ public static class GameBootstrap
             preferences = options.preferences,
             gameSetting = options.gameSetting,
             debugRemoveAds = options.noAds,
+            debugAddMoneyButton = options.devTools,
+            urlOpener = urlOpener,
+            openPanelAfterLoad = options.openPanel,
         });
     }
 

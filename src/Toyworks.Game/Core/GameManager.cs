@@ -27,6 +27,12 @@ public sealed class GameManager : Singleton<GameManager>
     /// </summary>
     public readonly Toyworks.Engine.Relays.Relay OnQuitSaving = new();
 
+    /// <summary>Development switch (--open-panel): the panel opened once, after the first factory is in.</summary>
+    public UiPanelType openPanelAfterLoad = UiPanelType.None;
+
+    /// <summary>How the game opens web pages (the store page of the rating popup); set by the start scene.</summary>
+    public Platform.IUrlOpener? urlOpener;
+
     /// <summary>Where the save document lives; set by the start scene.</summary>
     public PreferenceStore preferences = null!;
 
@@ -177,7 +183,8 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>
     /// On a desktop the graphics mode never takes the screen: high performance is 60 frames per second at the
     /// window's full resolution, otherwise 30 frames per second with the 3D view rendered at half the window's
-    /// width and height and scaled up. Full screen stays the player's choice.
+    /// width and height and scaled up. Full screen and the interface size are the player's own settings and are
+    /// applied here too.
     /// </summary>
     public void UpdateGraphicSetting()
     {
@@ -193,6 +200,17 @@ public sealed class GameManager : Singleton<GameManager>
             display.targetFrameRate = 30;
             display.renderScale = 0.5f;
         }
+        world.renderRegistry.uiScale = data.setting.uiScale;
+        display.fullscreen = data.setting.fullscreen;
+    }
+
+    /// <summary>Full screen on or off (F11, the settings): saved at once and applied through <c>OnUpdateSetting</c>.</summary>
+    public void ToggleFullscreen()
+    {
+        if (data == null) return;
+        data.setting.fullscreen = !data.setting.fullscreen;
+        Database.SaveData();
+        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
     }
 
     public void TryShowPetOffer()
@@ -227,6 +245,11 @@ public sealed class GameManager : Singleton<GameManager>
     void OnFirstFactoryLoaded()
     {
         GUIManager.Instance?.ShowPlayScreen();
+        if (openPanelAfterLoad != UiPanelType.None)
+        {
+            DevPanels.Open(openPanelAfterLoad);
+            openPanelAfterLoad = UiPanelType.None;
+        }
         AudioAssistant.Instance?.PlayMusic(GameSounds.BackgroundTrack, 0.3f, 0f);
         var buffs = BuffManager.Instance;
         if (buffs != null)

@@ -23,6 +23,9 @@ public sealed class QVGameSetting
     public List<string> aoaListIds = new();
     public string analyticsEventPrefix = "qvPrototype";
     public ScreenOrientation orientation = ScreenOrientation.Portrait;
+
+    /// <summary>The store's app-details page (https); the rating popup opens it with the query key "id" set to <see cref="packageName"/>.</summary>
+    public string storePageUrl = "https://play.google.com/store/apps/details";
 }
 
 public enum QvColor

@@ -16,8 +16,10 @@ namespace Toyworks.Game.UI;
 /// <para>Panels are made from templates (<see cref="PanelTemplate"/>): the names in content/config/ui.json's
 /// <c>panelInstances</c> choose among the templates registered here; the game's own are registered when the
 /// manager is created.</para>
-/// <para>Escape is the interface's "back": it closes the top popup, or does nothing when none is open. Tab moves
-/// the keyboard focus through the buttons of the top popup, or of the current screen when no popup is open.</para>
+/// <para>Escape is the interface's "back": it closes the top popup, or on the play screen with no popup open it
+/// opens the settings (whose quit button ends the game); nothing goes back while a factory loads. F11 switches full
+/// screen (a saved setting). Tab moves the keyboard focus through the buttons of the top popup, or of the current
+/// screen when no popup is open; Enter presses the focused button.</para>
 /// </summary>
 public sealed class GUIManager : Singleton<GUIManager>
 {
@@ -49,6 +51,7 @@ public sealed class GUIManager : Singleton<GUIManager>
     readonly Action _finishLoading;
     readonly Action _reloadCamera;
     readonly Action _cancel;
+    readonly Action<string> _notificationDue;
     EventSystem? _events;
     bool _inited;
 
@@ -58,6 +61,7 @@ public sealed class GUIManager : Singleton<GUIManager>
         _finishLoading = FinishLoading;
         _reloadCamera = ReloadCamera;
         _cancel = OnCancel;
+        _notificationDue = static text => PopupNotification.Show(text, NotificationSeconds);
     }
 
     /// <summary>Open popups, the top one last.</summary>
@@ -103,6 +107,11 @@ public sealed class GUIManager : Singleton<GUIManager>
 
         RegisterTemplate(PlayScreen.Template);
         RegisterTemplate(MainScreen.Template);
+        RegisterTemplate(PopupSetting.Template);
+        RegisterTemplate(PopupRate.Template);
+        RegisterTemplate(PopupNoInternet.Template);
+        RegisterTemplate(PopupNotification.Template);
+        RegisterTemplate(PopupSelectFactory.Template);
         ClearGui();
     }
 
@@ -127,6 +136,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         evm.OnStartLoadScene.AddListener(_startLoading);
         evm.OnFinishLoadScene.AddListener(_finishLoading);
         evm.OnFinishLoadScene.AddListener(_reloadCamera);
+        // A reminder that came due while the game was closed is told as a notice.
+        evm.OnNotificationDue.AddListener(_notificationDue);
     }
 
     protected override void OnDestroy()
@@ -135,6 +146,7 @@ public sealed class GUIManager : Singleton<GUIManager>
         var evm = EventGlobalManager.Existing;
         if (evm == null) return;
         evm.OnStartLoadScene.RemoveListener(_startLoading);
+        evm.OnNotificationDue.RemoveListener(_notificationDue);
         evm.OnFinishLoadScene.RemoveListener(_finishLoading);
         evm.OnFinishLoadScene.RemoveListener(_reloadCamera);
     }
@@ -235,6 +247,19 @@ public sealed class GUIManager : Singleton<GUIManager>
         panel.sceneObject.SetActive(true);
         RefreshFocusScope();
         return panel;
+    }
+
+    /// <summary>
+    /// Opens the panel of <paramref name="id"/> and runs its show step, as its class's own <c>Show</c> does; for
+    /// callers that know a panel only by its id (the shop button, the --open-panel switch). False when the panel
+    /// could not be made (its fault is logged).
+    /// </summary>
+    public bool ShowPanel(UiPanelType id)
+    {
+        var panel = NewPanel(id);
+        if (panel == null) return false;
+        panel.OnAppear();
+        return true;
     }
 
     public UIPanel? GetPanel(UiPanelType type) => _initiedPanels.TryGetValue(type, out var p) && !p.isDestroyed ? p : null;
@@ -447,12 +472,29 @@ public sealed class GUIManager : Singleton<GUIManager>
         return result;
     }
 
+    /// <summary>How long a reminder that came due while the game was closed stays on screen.</summary>
+    public const float NotificationSeconds = 4f;
+
     void OnCancel()
     {
         // Nothing goes back while a factory loads: the loading screen is over everything.
         if (loadingUi != null && loadingUi.root.sceneObject.activeInHierarchy) return;
+        // Esc over a full-screen advertisement belongs to the advertisement (it closes it, a rewarded one without
+        // the reward), also in the frame the advertisement took it.
+        if (Platform.SimulatedAdNetwork.Existing is { holdsEscape: true }) return;
         var top = GetTopPopup();
-        if (top != null) DismissTopPopup();
+        if (top != null)
+        {
+            DismissTopPopup();
+            return;
+        }
+        var screen = GetCurrentScreen();
+        if (screen is PlayScreen && screen.sceneObject.activeInHierarchy) PopupSetting.Show();
+    }
+
+    protected override void Update()
+    {
+        if (world.input.GetKeyDown(Engine.Input.Key.F11)) GameManager.Existing?.ToggleFullscreen();
     }
 
     /// <summary>Tab walks the buttons of the top popup, or of the current screen when no popup is open.</summary>

@@ -6,8 +6,9 @@ using Toyworks.Game.Services;
 namespace Toyworks.Game.UI;
 
 /// <summary>
-/// The title screen: the game's name and a start button that opens the play screen. The panel manager shows it
-/// whenever the stack of screens runs empty (the play screen closed, going back past the first screen).
+/// The title screen: the game's name, a start button that opens the play screen and a settings button. The panel
+/// manager shows it whenever the stack of screens runs empty (the play screen closed, going back past the first
+/// screen).
 /// </summary>
 public sealed class MainScreen : UIPanel, IWorldService
 {
@@ -18,6 +19,7 @@ public sealed class MainScreen : UIPanel, IWorldService
     public static readonly PanelTemplate Template = new(UiPanelType.MainScreen, new Prefab("MainScreen", Build));
 
     public QVButton startButton = null!;
+    public QVButton settingButton = null!;
 
     public override UiPanelType GetId() => UiPanelType.MainScreen;
 
@@ -35,6 +37,8 @@ public sealed class MainScreen : UIPanel, IWorldService
         screen.startButton = start.sceneObject.AddComponent<QVButton>();
         start.sceneObject.AddComponent(new ButtonAnim { pressAnimType = ButtonAnim.PressAnimType.Scale, btnSound = TypeSound.Button });
         screen.startButton.onClick = screen.StartGame;
+        screen.settingButton = GameUI.CreateButton(t, "SettingButton", "设置 Settings", GameUI.ButtonBlue, UIBuilder.Center, new Vector2(0f, -330f),
+            new Vector2(420f, 110f), screen.ShowSetting, 46f);
     }
 
     public static void Show()
@@ -50,10 +54,18 @@ public sealed class MainScreen : UIPanel, IWorldService
         base.OnAppear();
     }
 
-    /// <summary>The start button: into the factory (a desktop build always has its network).</summary>
+    /// <summary>The start button: into the factory, or the no-connection notice when the network is missing.</summary>
     public void StartGame()
     {
         AudioAssistant.Shot(TypeSound.Button);
         if (GameManager.NetworkAvailable) PlayScreen.Show();
+        else PopupNoInternet.Show();
+    }
+
+    /// <summary>The settings button.</summary>
+    public void ShowSetting()
+    {
+        AudioAssistant.Shot(TypeSound.Button);
+        PopupSetting.Show();
     }
 }

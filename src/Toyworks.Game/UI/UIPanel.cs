@@ -31,6 +31,9 @@ public class UIPanel : QVBehaviour
 
     public PanelAnim? panelAnimator;
 
+    /// <summary>Between the show step and the hide step: what the panels' static <c>Instance</c> reports, even while an out-animation still plays.</summary>
+    public bool isShowing { get; private set; }
+
     /// <summary>The panel's identity; every concrete panel answers its own.</summary>
     public virtual UiPanelType GetId() => UiPanelType.None;
 
@@ -43,6 +46,7 @@ public class UIPanel : QVBehaviour
     /// <summary>The base show step: the appear animation, the panel's subscriptions and its opening sound.</summary>
     public virtual void OnAppear()
     {
+        isShowing = true;
         panelAnimator?.StartAnimIn();
         RegisterEvent();
         AudioAssistant.Shot(openSound);
@@ -51,6 +55,7 @@ public class UIPanel : QVBehaviour
     /// <summary>The base hide step: the disappear animation, dropping the subscriptions, the closing sound.</summary>
     public virtual void OnDisappear()
     {
+        isShowing = false;
         panelAnimator?.StartAnimOut();
         UnregisterEvent();
         AudioAssistant.Shot(closeSound);

@@ -177,14 +177,14 @@ public class WorldServicesTests
             PopupPetOffer.onShow = () => heardByOld++;
             PopupRate.Show();
             AppOpenAdManager.showedFirstOpenAd = true;
-            Assert.Equal(1, PopupRate.ShownCount);
+            Assert.NotNull(PopupRate.Instance);
         }
 
         using var next = GameWorld.Start();
         Assert.Null(PopupPetOffer.onShow);
         PopupPetOffer.Show();
         Assert.Equal(0, heardByOld);
-        Assert.Equal(0, PopupRate.ShownCount);
+        Assert.Null(PopupRate.Instance);
         Assert.False(AppOpenAdManager.showedFirstOpenAd);
     }
 

@@ -201,7 +201,7 @@ public class GUIManagerTests
     }
 
     [Fact]
-    public void Escape_closes_the_top_popup_and_tab_walks_only_its_buttons()
+    public void Escape_closes_the_top_popup_then_opens_the_settings_and_tab_walks_only_the_top_popups_buttons()
     {
         using var rig = new PanelRig();
         var setting = rig.Open(UiPanelType.PopupSetting);
@@ -230,8 +230,9 @@ public class GUIManagerTests
         rig.Input.SetKey(Key.LeftShift, false);
 
         rig.Press(Key.Escape);
-        rig.Press(Key.Escape); // nothing left to close: the play screen stays
         Assert.Empty(rig.Gui.showingPopups);
+        rig.Press(Key.Escape); // nothing left to close: on the play screen Escape opens the settings
+        Assert.Same(setting, rig.Gui.GetTopPopup());
         Assert.True(PlayScreen.Instance!.sceneObject.activeSelf);
     }
 

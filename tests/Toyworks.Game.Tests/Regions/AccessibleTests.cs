@@ -273,9 +273,9 @@ public class AccessibleTests
         rig.Gameplay.accessibleUnlockedMap["a"] = true;
         rig.hub.OnAccessibleUnlocked.Dispatch(rig.Id("a"));
         rig.RunFor(1.4);
-        Assert.Equal(0, PopupRate.ShownCount);
+        Assert.Null(PopupRate.Instance);
         rig.RunFor(0.2);
-        Assert.Equal(1, PopupRate.ShownCount);
+        Assert.NotNull(PopupRate.Instance);
         Assert.True(rate.isAccessible);
     }
 

@@ -8,7 +8,7 @@ namespace Toyworks.Game.Characters.Upgrades;
 /// The one hook between the upgrade rooms and their popups. A room asks for its menu here when the player walks in
 /// and closes it when the player walks out; the menu (its rows and actions) is made and set up here, and the popup
 /// view draws whatever menu <see cref="OnShowStaffManager"/> or <see cref="OnShowPlayerUpgrade"/> hands it. Messages
-/// for the player ("not enough money") go out through <see cref="OnNotice"/>, which the notice panel shows.
+/// for the player ("not enough money") are shown as a notice and also go out through <see cref="OnNotice"/>.
 /// <para>
 /// Lives in the start scene, like the panel manager that will listen to it, so a view subscribes once for the run.
 /// </para>
@@ -70,5 +70,9 @@ public sealed class UpgradePopups : QVSingleton<UpgradePopups>
 
     PlayerUpgradeMenu? _playerMenu;
 
-    public void Notice(string message, float seconds) => OnNotice.Dispatch(message, seconds);
+    public void Notice(string message, float seconds)
+    {
+        UI.PopupNotification.Show(message, seconds);
+        OnNotice.Dispatch(message, seconds);
+    }
 }

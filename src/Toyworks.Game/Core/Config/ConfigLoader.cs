@@ -659,7 +659,7 @@ public static class ConfigLoader
         {
             root.ExpectFields("gameName", "packageName", "gameVersion", "bundleVersion", "buildVersion", "appstoreId",
                 "adsAndroidAppId", "adsIosAppId", "interAd", "rewardedAd", "bannerAd", "aoaListIds",
-                "analyticsEventPrefix", "orientation");
+                "analyticsEventPrefix", "orientation", "storePageUrl");
             var setting = new QVGameSetting();
             setting.gameName = NonEmpty(root, "gameName", setting.gameName);
             setting.packageName = NonEmpty(root, "packageName", setting.packageName);
@@ -682,6 +682,11 @@ public static class ConfigLoader
                     throw root.Error("analyticsEventPrefix", $"'{prefix}' may hold only letters, digits and '_'");
             setting.analyticsEventPrefix = prefix;
             setting.orientation = root.Enum("orientation", setting.orientation);
+            // The rating popup hands this address to the system's browser: only an absolute https page will do.
+            string store = root.String("storePageUrl", setting.storePageUrl);
+            if (Platform.WebAddress.TryMakeHttps(store, "id", setting.packageName) == null)
+                throw root.Error("storePageUrl", $"'{store}' is not an absolute https address (https://host/path, no user name, no fragment)");
+            setting.storePageUrl = store;
             GameSetting = setting;
         }
 

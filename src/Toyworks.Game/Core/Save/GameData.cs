@@ -33,11 +33,18 @@ public sealed class SettingData
     public int highPerformance = 1;
     public bool iOsTrackingRequested;
 
-    /// <summary>Brings both volumes into 0..1, where the audio service and the settings sliders work.</summary>
+    /// <summary>The interface size the player chose, 0.8 to 1.5 (1: the reference layout).</summary>
+    public float uiScale = 1f;
+
+    /// <summary>The window covers the monitor (F11 or the settings); restored at the next start.</summary>
+    public bool fullscreen;
+
+    /// <summary>Brings both volumes into 0..1, where the audio service and the settings sliders work, and the interface size into its range.</summary>
     public void VerifyData(List<string>? corrections = null)
     {
         soundVolume = SaveRanges.Clamp(soundVolume, 0f, 1f, 1f, "setting.soundVolume", corrections);
         musicVolume = SaveRanges.Clamp(musicVolume, 0f, 1f, 1f, "setting.musicVolume", corrections);
+        uiScale = SaveRanges.Clamp(uiScale, Engine.Rendering.RenderRegistry.MinUiScale, Engine.Rendering.RenderRegistry.MaxUiScale, 1f, "setting.uiScale", corrections);
     }
 }
 
