@@ -42,6 +42,8 @@ public static class GameBootstrap
     {
         // Before any scene: the first sign that asks for its picture must find it registered.
         ItemIcons.Register(world.icons, options.config.itemConfigGroup);
+        ShopIcons.Register(world.icons, options.config, ShopModels.Of(world));
+        FactoryIcons.Register(world.icons, options.config.factoryConfigGroup, options.factories);
         world.scenes.Register(new SceneDefinition((int)SceneIndex.Splash, "Splash", (scene, _) => BuildStartScene(scene, options)));
         foreach (var (index, layout) in options.factories)
         {
