@@ -16,6 +16,9 @@ public sealed class CommandLine
     public string? contentDir;
     public bool checkContent;
 
+    /// <summary>--open-panel: the panel to open once the factory has loaded.</summary>
+    public Game.UI.UiPanelType? openPanel;
+
     /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
     public const double DefaultBotMaxMinutes = 90;
 
@@ -36,6 +39,8 @@ public sealed class CommandLine
           --content-dir DIR   read the game's content (config/ and factories/) from DIR instead of the shipped copy
           --check-content     check the content, print every fault found (file, record, field) one per line, and
                               quit: exit code 1 with faults, 0 and "content ok" without; no window is opened
+          --open-panel NAME   open the panel NAME (PopupShop, PopupLockArcade, …) once the factory has loaded, e.g.
+                              for a screenshot of it; exit code 2 for a name that is no panel
           --help              show this text
         """;
 
@@ -99,6 +104,17 @@ public sealed class CommandLine
                 case "--check-content":
                     cl.checkContent = true;
                     break;
+                case "--open-panel":
+                    if (!TryValue(args, ref i, arg, out var panel, out error)) return null;
+                    // Names only: a number would open whatever panel happens to have that value.
+                    if (panel == null || !Enum.TryParse<Game.UI.UiPanelType>(panel, ignoreCase: false, out var id)
+                        || !Enum.IsDefined(id) || id == Game.UI.UiPanelType.None || char.IsDigit(panel[0]) || panel[0] == '-')
+                    {
+                        error = $"--open-panel needs the name of a panel ({string.Join(", ", PanelNames())}), not '{panel}'.";
+                        return null;
+                    }
+                    cl.openPanel = id;
+                    break;
                 case "--help":
                 case "-h":
                     cl.showHelp = true;
@@ -119,6 +135,12 @@ public sealed class CommandLine
             return null;
         }
         return cl;
+    }
+
+    static IEnumerable<string> PanelNames()
+    {
+        foreach (var id in Enum.GetValues<Game.UI.UiPanelType>())
+            if (id != Game.UI.UiPanelType.None) yield return id.ToString();
     }
 
     static bool TryValue(string[] args, ref int i, string option, out string? value, out string? error)

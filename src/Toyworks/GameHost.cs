@@ -169,6 +169,7 @@ public static class GameHost
         // Without --frames the run lasts until a quit signal (Ctrl+C, SIGTERM, SIGHUP) or the bot is done, which
         // still quit (and save) normally.
         var frames = new FactoryFrameCounter(cl.frames);
+        var opener = new PanelOpener(cl.openPanel);
         while (!signals.requested)
         {
             if (bot != null)
@@ -178,6 +179,7 @@ public static class GameHost
                 if (bot.isDone) break;
             }
             world.Tick(FixedStep);
+            opener.OpenOnceLoaded();
             if (frames.CountFrame()) break;
         }
     }
@@ -186,6 +188,7 @@ public static class GameHost
     static int RunWindow(World world, RaylibWindow window, CommandLine cl, FactoryBot? bot, QuitSignals signals, TextWriter errors)
     {
         var frames = new FactoryFrameCounter(cl.frames ?? (cl.screenshotPath != null ? DefaultScreenshotFrame : null));
+        var opener = new PanelOpener(cl.openPanel);
         bool focused = true, minimized = false;
         while (!window.shouldClose && !signals.requested)
         {
@@ -214,6 +217,7 @@ public static class GameHost
                 if (bot.isDone) break;
             }
             world.Tick(dt);
+            opener.OpenOnceLoaded();
             window.Render(world);
 
             if (frames.CountFrame())
@@ -227,6 +231,21 @@ public static class GameHost
             }
         }
         return ExitOk;
+    }
+
+    /// <summary>--open-panel: opens its panel the first frame the factory is on screen, once.</summary>
+    sealed class PanelOpener(Game.UI.UiPanelType? panel)
+    {
+        bool _done = panel == null;
+
+        public void OpenOnceLoaded()
+        {
+            if (_done) return;
+            var loading = LoadingManager.Existing;
+            if (loading == null || loading.isLoading || loading.CurrentSceneIndex <= SceneIndex.Splash) return;
+            _done = true;
+            Game.UI.GUIManager.Instance?.ShowPanel(panel!.Value);
+        }
     }
 
     /// <summary>

@@ -103,6 +103,9 @@ public sealed class GUIManager : Singleton<GUIManager>
 
         RegisterTemplate(PlayScreen.Template);
         RegisterTemplate(MainScreen.Template);
+        RegisterTemplate(PopupShop.Template);
+        RegisterTemplate(PopupLockArcade.Template);
+        sceneObject.AddComponent<ArcadeLockOffer>();
         ClearGui();
     }
 
@@ -329,6 +332,19 @@ public sealed class GUIManager : Singleton<GUIManager>
     {
         layerPopup.enabled = false;
         layerScreen.enabled = false;
+    }
+
+    /// <summary>Opens a panel by its id through its own show step (its static <c>Show</c> where it has one).</summary>
+    public void ShowPanel(UiPanelType id)
+    {
+        switch (id)
+        {
+            case UiPanelType.PlayScreen: PlayScreen.Show(); break;
+            case UiPanelType.MainScreen: MainScreen.Show(); break;
+            case UiPanelType.PopupShop: PopupShop.Show(); break;
+            case UiPanelType.PopupLockArcade: PopupLockArcade.Show(); break;
+            default: NewPanel(id)?.OnAppear(); break;
+        }
     }
 
     /// <summary>Opens the play screen (the game manager calls it once the start factory has loaded).</summary>
