@@ -50,7 +50,8 @@ public readonly record struct FigureLook(
         Color.FromHex("#9CCC65"), Color.FromHex("#F48FB1"),
     };
     static readonly Color[] s_pants = { Color.FromHex("#3F51B5"), Color.FromHex("#5D6D7E"), Color.FromHex("#8D6E63"), Color.FromHex("#2E4057"), Color.FromHex("#D9C3A0"), Color.FromHex("#455A64") };
-    static readonly Color[] s_caps = { Color.FromHex("#E74C3C"), Color.FromHex("#3498DB"), Color.FromHex("#F1C40F"), Color.FromHex("#FFFFFF") };
+    // No blue: a blue cap is the player's.
+    static readonly Color[] s_caps = { Color.FromHex("#E74C3C"), Color.FromHex("#8E44AD"), Color.FromHex("#F1C40F"), Color.FromHex("#FFFFFF") };
 
     static readonly Color Shoes = Color.FromHex("#3A3A44");
     static readonly Color BrownHair = Color.FromHex("#4A3324");
