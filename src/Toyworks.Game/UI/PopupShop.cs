@@ -61,6 +61,9 @@ public sealed class PopupShop : UIPanel
     public ScrollRect petsScroll = null!;
     public Text desc = null!;
 
+    /// <summary>The name of the item on the turntable.</summary>
+    public Text previewName = null!;
+
     /// <summary>The box under the preview that holds <see cref="desc"/>; hidden while there is nothing to say.</summary>
     public SceneObject descBox = null!;
     public QVButton closeButton = null!;
@@ -114,12 +117,13 @@ public sealed class PopupShop : UIPanel
         shop.preview = ShopPreview.Create(obj.scene, pictureRt.sceneObject);
         shop.playerPreview = shop.preview.texture;
         shop.previewImage.texture = shop.playerPreview;
-        var descBack = UIBuilder.CreateImage(previewBack.transform, "DescriptionBack", Color.white, UIBuilder.BottomCenter, new Vector2(0f, 14f), new Vector2(480f, 124f), 20f);
+        shop.previewName = UIBuilder.CreateText(previewBack.transform, "Name", "", 46f, UIColors.TextDark, UIBuilder.BottomCenter, new Vector2(0f, 92f), new Vector2(470f, 56f));
+        var descBack = UIBuilder.CreateImage(previewBack.transform, "DescriptionBack", Color.white, UIBuilder.BottomCenter, new Vector2(0f, 12f), new Vector2(480f, 80f), 20f);
         descBack.raycastTarget = false;
-        shop.desc = UIBuilder.CreateText(descBack.transform, "Description", "", 34f, UIColors.TextDark, UIBuilder.Center, Vector2.Zero, new Vector2(450f, 110f));
+        shop.desc = UIBuilder.CreateText(descBack.transform, "Description", "", 30f, UIColors.TextDark, UIBuilder.Center, Vector2.Zero, new Vector2(460f, 74f));
         shop.desc.wrap = true;
         shop.descBox = descBack.sceneObject;
-        var hint = UIBuilder.CreateText(pictureRt.transform, "Hint", "drag to turn", 26f, new Color(0.2f, 0.3f, 0.4f, 0.6f), UIBuilder.TopCenter, new Vector2(0f, -6f), new Vector2(400f, 40f));
+        var hint = UIBuilder.CreateText(pictureRt.transform, "Hint", "drag to turn", 32f, new Color(0.2f, 0.3f, 0.4f, 0.6f), UIBuilder.TopCenter, new Vector2(0f, -6f), new Vector2(400f, 40f));
         hint.raycastTarget = false;
 
         // Right: the tabs over their pages.
@@ -242,10 +246,12 @@ public sealed class PopupShop : UIPanel
         if (item == null)
         {
             preview.SetPreview(null);
+            previewName.text = "";
             return;
         }
         item.SetHighlighted(true);
         item.Preview(preview);
+        previewName.text = item.displayName;
         if (item is PetShopItem pet) SetDescription(pet.description);
     }
 
