@@ -71,7 +71,7 @@ public sealed class CarryCountLabel : Component
         // The component sits on a holder that stays active, so it keeps watching while the tag under it hides.
         var holder = owner.sceneObject.CreateChild("CarryCount", new Vector3(0f, MinHeight, 0f));
         var canvas = UIBuilder.CreateWorldCanvas(holder.transform, "Tag", Vector3.Zero, new Vector2(150f, 70f));
-        canvas.worldUnitsPerCanvasUnit = 0.012f;
+        canvas.worldUnitsPerCanvasUnit = 0.016f;
         canvas.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
         canvas.sceneObject.AddComponent(new Image { color = new Color(0.12f, 0.1f, 0.16f, 0.72f), cornerRadius = 30f, raycastTarget = false });
         var text = UIBuilder.CreateText(canvas.transform, "Count", "", 52f, NormalColor, UIBuilder.Center, Vector2.Zero, new Vector2(150f, 70f));

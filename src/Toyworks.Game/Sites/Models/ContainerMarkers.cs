@@ -56,7 +56,7 @@ public static class ContainerMarkers
     {
         var holder = parent.sceneObject.CreateChild("NeededMarker", localPosition);
         var bubble = holder.CreateChild("Bubble");
-        var canvas = FacingCanvas(bubble.transform, new Vector2(NeedUnits.X, NeedUnits.Y), 1.35f);
+        var canvas = FacingCanvas(bubble.transform, new Vector2(NeedUnits.X, NeedUnits.Y), 1.5f);
         var ring = UIBuilder.CreateImage(canvas.transform, "Ring", s_needRing, UIBuilder.Center, new Vector2(0f, 14f), new Vector2(104f, 104f));
         ring.ellipse = true;
         ring.raycastTarget = false;
