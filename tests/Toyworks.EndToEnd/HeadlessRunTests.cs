@@ -80,6 +80,8 @@ public class HeadlessRunTests
     [InlineData("--frames", "abc")]
     [InlineData("--bogus")]
     [InlineData("--data-dir", "")]
+    [InlineData("--open-panel", "PopupNope")]
+    [InlineData("--open-panel", "19")]
     public void A_wrong_option_exits_2_with_the_usage_text_on_stderr(params string[] wrong)
     {
         using var dir = new TempDataDir();

@@ -15,4 +15,16 @@ public class InProcessRunTests
         Assert.True(code == GameHost.ExitOk, $"exit code {code}\n--- output ---\n{output}\n--- errors ---\n{errors}");
         SaveFile.AssertFreshDocument(SaveFile.ReadGameData(dir.prefsPath));
     }
+
+    [Fact]
+    public void A_run_that_opens_a_panel_once_the_factory_is_loaded_ends_normally()
+    {
+        using var dir = new TempDataDir();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = GameHost.Run(["--headless", "--frames", "30", "--data-dir", dir.path, "--no-ads", "--open-panel", "PopupShop"], output, errors);
+
+        Assert.True(code == GameHost.ExitOk, $"exit code {code}\n--- output ---\n{output}\n--- errors ---\n{errors}");
+    }
 }
