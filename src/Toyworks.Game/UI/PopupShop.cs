@@ -261,7 +261,11 @@ public sealed class PopupShop : UIPanel
     public void SetDescription(string description)
     {
         desc.text = description;
-        descBox.SetActive(!string.IsNullOrEmpty(description));
+        bool any = !string.IsNullOrEmpty(description);
+        descBox.SetActive(any);
+        // The name sits over the description, or takes the middle of the space under the picture alone.
+        var rt = previewName.sceneObject.GetComponent<RectTransform>()!;
+        rt.anchoredPosition = new Vector2(0f, any ? 92f : 50f);
     }
 
     public void UpdatePetItemStatus()

@@ -76,7 +76,8 @@ public sealed class ShopPreview : Component, IBeginDragHandler, IEndDragHandler
             cullingMask = 1 << Layer,
             targetTexture = texture,
         });
-        // Slightly above the figure's middle, looking a little down, so the plinth shows as an ellipse.
+        // In front of the model (its +Z), slightly above its middle, looking a little down so the plinth shows as an
+        // ellipse; placed in the stage's own axes, which Open turns towards the light.
         camera.LookAtFrom(StagePosition + new Vector3(0f, 0.85f, 0f), 12f, 180f, 5.6f);
         var preview = host.AddComponent(new ShopPreview { camera = camera, texture = texture, turntable = turntable.transform });
         preview._stage = stage;
@@ -88,9 +89,24 @@ public sealed class ShopPreview : Component, IBeginDragHandler, IEndDragHandler
     /// <summary>Shows the stage: the texture is created and the camera draws into it from the next frame.</summary>
     public void Open()
     {
+        FaceTheLight();
         texture.Create(world);
         _stage.SetActive(true);
         if (_model == null) SetPreview(null);
+    }
+
+    /// <summary>
+    /// Turns the whole stage so that the camera stands on the side the world's light comes from: the preview has no
+    /// light of its own (it is drawn with the factory's sun, like everything else), and a model seen from the sun's
+    /// far side would show its unlit faces.
+    /// </summary>
+    void FaceTheLight()
+    {
+        var light = world.renderRegistry.mainLight;
+        var dir = light != null ? light.direction : DirectionalLight.defaultDirection;
+        var toLight = new Vector2(-dir.X, -dir.Z);
+        float yaw = toLight.LengthSquared() < 1e-6f ? 0f : MathF.Atan2(toLight.X, toLight.Y);
+        _stage.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
     }
 
     /// <summary>Hides the stage and releases the texture.</summary>
