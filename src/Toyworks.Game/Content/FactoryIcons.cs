@@ -8,7 +8,7 @@ namespace Toyworks.Game.Content;
 
 /// <summary>
 /// The factory list's pictures: a corner of each hall (its floor and a wall in the hall's colours) with the machine of
-/// the newest toy line it adds, registered under the factory record's <c>factoryIcon</c>, or the factory's name.
+/// the toy line it brings, registered under the factory record's <c>factoryIcon</c>, or the factory's name.
 /// </summary>
 public static class FactoryIcons
 {
@@ -24,20 +24,22 @@ public static class FactoryIcons
         foreach (var config in factories.factoryConfigs)
         {
             if (!layouts.TryGetValue(config.sceneIndex, out var layout)) continue;
-            icons.Register(IconName(config), Build(layout), View);
+            icons.Register(IconName(config), Build(layout, SignatureLine(config.sceneIndex)), View);
         }
     }
 
-    /// <summary>The newest line a hall's machines make: what sets it apart from the halls before it.</summary>
-    public static ToyLineKind NewestLine(FactoryLayout layout)
+    /// <summary>
+    /// The line a factory is known by: the first hall makes Grabbos, the second brings Lankas, the third Hopsels (each
+    /// hall adds one line to those before it), so the three pictures tell the halls apart at a glance.
+    /// </summary>
+    public static ToyLineKind SignatureLine(SceneIndex factory) => factory switch
     {
-        var line = ToyLineKind.None;
-        foreach (var site in layout.sites)
-            if (site.kind == SiteKind.Produce && site.line > line) line = site.line;
-        return line == ToyLineKind.None ? ToyLineKind.Grabbo : line;
-    }
+        SceneIndex.Map2 => ToyLineKind.Lanka,
+        SceneIndex.Map3 => ToyLineKind.Hopsel,
+        _ => ToyLineKind.Grabbo,
+    };
 
-    static Mesh Build(FactoryLayout layout)
+    static Mesh Build(FactoryLayout layout, ToyLineKind line)
     {
         var floor = Color.FromHex(layout.floorColor);
         var stripe = Color.FromHex(layout.floorStripeColor);
@@ -50,7 +52,7 @@ public static class FactoryIcons
         // The walls stand behind the machine as the icon's camera sees it (it looks in from +X, +Z).
         b.AddBox(new Vector3(0f, 0.9f, -2.1f), new Vector3(4.2f, 2.2f, 0.2f), wall);
         b.AddBox(new Vector3(-2.1f, 0.9f, 0f), new Vector3(0.2f, 2.2f, 4.2f), wall);
-        b.Append(ProduceMachineModel.Body(NewestLine(layout)), Matrix4x4.CreateTranslation(-0.2f, 0f, 0f), Color.white);
+        b.Append(ProduceMachineModel.Body(line), Matrix4x4.CreateTranslation(-0.2f, 0f, 0f), Color.white);
         return b.Build("FactoryIcon." + layout.name);
     }
 }
