@@ -131,6 +131,7 @@ sealed unsafe partial class RaylibRenderer
             _stats.uiGraphics++;
             if (g is Image image) DrawImage(canvas, image, color);
             else if (g is Text text) DrawText(text, color);
+            else if (g is RawImage raw) DrawRawImage(raw, ToRaylib(color));
         }
         if (_clipping)
         {

@@ -178,7 +178,12 @@ sealed unsafe partial class RaylibRenderer : IDisposable
             var c = canvases[i];
             if (c.keepsOrientation && !c.isNested) c.Layout(new Vector2(width, height));
         }
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(registry, _cameras[i], width, height);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            // Cameras with a target texture drew into it before the frame (PrepareRenderTargets).
+            if (_cameras[i].targetTexture != null) continue;
+            DrawCamera(registry, _cameras[i], width, height);
+        }
     }
 
     void SetLight(DirectionalLight? light)
@@ -401,6 +406,7 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         _sprites.Clear();
         foreach (var picture in _iconPictures.Values) UnloadRenderTexture(picture.target);
         _iconPictures.Clear();
+        DisposeTargets();
         _font.Dispose();
         DisposeUi();
         // The default materials own nothing but their map array, which the closing window's process frees; the shaders

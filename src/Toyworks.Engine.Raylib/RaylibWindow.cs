@@ -245,6 +245,7 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     {
         _lastWorld = world;
         _renderer.PrepareIcons(world);
+        _renderer.PrepareRenderTargets(world);
         BeginDrawing();
         DrawFrame(world);
         EndDrawing();
@@ -315,6 +316,7 @@ public sealed class RaylibWindow : IDisplay, IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _renderer.PrepareIcons(_lastWorld);
+        _renderer.PrepareRenderTargets(_lastWorld);
         BeginDrawing();
         DrawFrame(_lastWorld);
         // Read back before presenting (after the swap the back buffer's contents are undefined), but only after the

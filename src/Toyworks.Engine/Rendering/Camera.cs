@@ -40,6 +40,12 @@ public sealed class Camera : Component
     /// <summary>One bit per <see cref="SceneObject.layer"/>; all set draws everything.</summary>
     public int cullingMask = ~0;
 
+    /// <summary>
+    /// When set, the camera draws into this texture (at the texture's size and aspect) instead of the screen, and is
+    /// never the world's main camera. While the texture is not created the camera draws nothing.
+    /// </summary>
+    public RenderTexture? targetTexture;
+
     /// <summary>The camera of the world tagged <see cref="MainCameraTag"/>, or else the first one enabled.</summary>
     public static Camera? main => World.Current?.renderRegistry.mainCamera;
 

@@ -15,6 +15,7 @@ public sealed class RenderRegistry
     readonly List<DirectionalLight> _lights = new(2);
     readonly List<Canvas> _canvases = new(16);
     readonly List<Canvas> _sortedCanvases = new(16);
+    readonly List<RenderTexture> _renderTextures = new(2);
     bool _canvasOrderDirty;
 
     internal RenderRegistry(World world) => this.world = world;
@@ -25,17 +26,25 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> cameras => _cameras;
     public IReadOnlyList<Canvas> canvases => _canvases;
 
+    /// <summary>The render textures that are created (<see cref="RenderTexture.Create"/>), in the order they were.</summary>
+    public IReadOnlyList<RenderTexture> renderTextures => _renderTextures;
+
     /// <summary>Enabled graphics (images and texts) under any canvas; a cheap count for the frame statistics.</summary>
     public int graphicCount { get; internal set; }
 
-    /// <summary>The camera tagged <see cref="Camera.MainCameraTag"/>, or else the first enabled one.</summary>
+    /// <summary>
+    /// The camera tagged <see cref="Camera.MainCameraTag"/>, or else the first enabled one; a camera that draws into a
+    /// texture (<see cref="Camera.targetTexture"/>) is never the main camera.
+    /// </summary>
     public Camera? mainCamera
     {
         get
         {
             for (int i = 0; i < _cameras.Count; i++)
-                if (_cameras[i].sceneObject.CompareTag(Camera.MainCameraTag)) return _cameras[i];
-            return _cameras.Count > 0 ? _cameras[0] : null;
+                if (_cameras[i].targetTexture == null && _cameras[i].sceneObject.CompareTag(Camera.MainCameraTag)) return _cameras[i];
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].targetTexture == null) return _cameras[i];
+            return null;
         }
     }
 
@@ -103,6 +112,13 @@ public sealed class RenderRegistry
     }
 
     internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(RenderTexture t)
+    {
+        if (!_renderTextures.Contains(t)) _renderTextures.Add(t);
+    }
+
+    internal void Remove(RenderTexture t) => _renderTextures.Remove(t);
 
     internal void Add(DirectionalLight l)
     {

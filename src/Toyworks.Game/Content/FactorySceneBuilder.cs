@@ -125,6 +125,8 @@ public static class FactorySceneBuilder
             backgroundColor = plan.background,
             nearClipPlane = 0.5f,
             farClipPlane = 200f,
+            // The shop's turntable has a camera of its own.
+            cullingMask = ~(1 << UI.ShopPreview.Layer),
         });
         camera.LookAtFrom(layout.playerSpawn, CameraPitch, CameraYaw, CameraDistance);
 

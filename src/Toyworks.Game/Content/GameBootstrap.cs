@@ -63,7 +63,9 @@ public static class GameBootstrap
     {
         // Before any scene: the first sign that asks for its picture must find it registered.
         ItemIcons.Register(world.icons, options.config.itemConfigGroup);
-        var urlOpener = options.urlOpener ?? new Platform.SystemUrlOpener(world.log);
+        ShopIcons.Register(world.icons, options.config, ShopModels.Of(world));
+        FactoryIcons.Register(world.icons, options.config.factoryConfigGroup, options.factories);
+                var urlOpener = options.urlOpener ?? new Platform.SystemUrlOpener(world.log);
         world.scenes.Register(new SceneDefinition((int)SceneIndex.Splash, "Splash", (scene, _) => BuildStartScene(scene, options, urlOpener)));
         foreach (var (index, layout) in options.factories)
         {

@@ -50,6 +50,7 @@ public static class PlayerBuilder
             foodContainer = tray,
             collectMoneyTrans = obj.CreateChild("CollectMoney", new Vector3(0f, 1.4f, 0f)).transform,
         });
+        CarryCountLabel.Create(obj.transform, hands, tray);
         VirtualCameraManager.Instance?.SetPlayerTarget(obj.transform);
         return player;
     }

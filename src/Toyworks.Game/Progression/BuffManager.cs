@@ -30,6 +30,16 @@ public sealed class BuffManager : QVSingleton<BuffManager>
     public bool IsProductivityBoosted => isProductivityBoosted;
     public bool HasPatin => isPatinBuff;
 
+    /// <summary>Locks the arcade for good (saved), and tells the arcades and their workers.</summary>
+    public void LockArcade()
+    {
+        var gm = GameManager.Existing;
+        if (gm?.data == null) return;
+        gm.data.gameplay.isArcadeLocked = true;
+        Database.SaveData();
+        EventGlobalManager.Existing?.OnArcadeLocked.Dispatch();
+    }
+
     public void DoubleIncome(int seconds) => resumedDoubleIncomeSeconds = seconds;
     public void ProductivityBoost(int seconds) => resumedProductivitySeconds = seconds;
     public void PatinBuff(int seconds) => resumedPatinSeconds = seconds;

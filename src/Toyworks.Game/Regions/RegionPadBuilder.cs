@@ -7,8 +7,9 @@ namespace Toyworks.Game.Regions;
 
 /// <summary>
 /// Makes the floor pads: a trigger volume with the region component, a glowing rounded plate, and a world canvas
-/// lying on the plate with the confirmation ring (and, for a pad that sells a site, the price and its icon).
-/// The region's look scales the whole pad, plate, ring and trigger together.
+/// lying on the plate with the confirmation ring. A pad that sells a site also gets its price: a large label facing
+/// the camera over the pad's far edge (<see cref="PadPriceTag"/>), so that it reads at a glance and stays in view
+/// while the player stands on the pad paying. The region's look scales the whole pad, plate, ring and trigger together.
 /// </summary>
 public static class RegionPadBuilder
 {
@@ -24,7 +25,11 @@ public static class RegionPadBuilder
     static readonly Color s_glowCore = new(1f, 0.96f, 0.72f);
     static readonly Color s_ringBack = new(1f, 1f, 1f, 0.3f);
     static readonly Color s_ringFill = new(0.25f, 0.85f, 0.35f);
-    static readonly Color s_priceColor = new(0.2f, 0.16f, 0.1f);
+    static readonly Color s_tagBack = new(0.12f, 0.1f, 0.16f, 0.78f);
+
+    /// <summary>Canvas units of the price label; at <see cref="TagWorldUnitsPerCanvasUnit"/> it is 3.6 × 1.3 world units.</summary>
+    static readonly Vector2 s_tagSize = new(260f, 95f);
+    const float TagWorldUnitsPerCanvasUnit = 0.014f;
 
     // Pads of one size share one mesh, so the renderer draws them as a batch; meshes are immutable data.
     static readonly ConcurrentDictionary<(float, float), Mesh> s_plates = new();
@@ -54,9 +59,15 @@ public static class RegionPadBuilder
         var obj = CreatePad(parent, name, localPosition, size, Region.RegionTag);
         var canvas = CreateCanvas(obj, size);
         var ring = CreateRing(canvas.transform);
-        var moneyIcon = CreateIcon(canvas.transform, "Money", "$", new Color(0.3f, 0.75f, 0.3f));
-        var adsIcon = CreateIcon(canvas.transform, "Ads", "AD", new Color(0.95f, 0.45f, 0.2f));
-        var price = UIBuilder.CreateText(canvas.transform, "Price", "", 46f, s_priceColor, UIBuilder.Center, new Vector2(0f, -22f), new Vector2(180f, 56f));
+        var tag = CreatePriceTag(obj, size);
+        var moneyIcon = CreateIcon(tag.transform, "Money", "$", new Color(0.3f, 0.75f, 0.3f));
+        var adsIcon = CreateIcon(tag.transform, "Ads", "AD", new Color(0.95f, 0.45f, 0.2f));
+        var price = UIBuilder.CreateText(tag.transform, "Price", "", 64f, Color.white, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(158f, 80f), TextAnchor.MiddleLeft);
+        price.bestFit = true;
+        price.minFontSize = 40f;
+        price.maxFontSize = 70f;
+        price.outline = true;
+        price.outlineColor = new Color(0f, 0f, 0f, 0.6f);
         return obj.AddComponent(new UnlockRegion
         {
             unlockableSite = site,
@@ -112,6 +123,19 @@ public static class RegionPadBuilder
         return canvas;
     }
 
+    /// <summary>The price label: a dark rounded tag facing the camera, placed each frame by its <see cref="PadPriceTag"/>.</summary>
+    static Canvas CreatePriceTag(SceneObject pad, Vector2 size)
+    {
+        var canvas = UIBuilder.CreateWorldCanvas(pad.transform, "PriceTag", new Vector3(0f, PadPriceTag.Height, 0f), s_tagSize);
+        canvas.worldUnitsPerCanvasUnit = TagWorldUnitsPerCanvasUnit;
+        // The foot of the label stands over the pad's edge and it grows upwards from there.
+        canvas.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
+        canvas.sceneObject.AddComponent(new Image { color = s_tagBack, cornerRadius = 36f, raycastTarget = false });
+        var tag = canvas.sceneObject.AddComponent(new PadPriceTag { pad = pad.transform, padSize = size });
+        tag.Place();
+        return canvas;
+    }
+
     static Image CreateRing(Transform canvas)
     {
         var back = UIBuilder.CreateStretched(canvas, "RingBack").sceneObject.AddComponent(new Image
@@ -135,10 +159,10 @@ public static class RegionPadBuilder
 
     static SceneObject CreateIcon(Transform canvas, string name, string label, Color color)
     {
-        var icon = UIBuilder.CreateImage(canvas, name, color, UIBuilder.Center, new Vector2(0f, 34f), new Vector2(58f, 58f));
+        var icon = UIBuilder.CreateImage(canvas, name, color, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 70f));
         icon.ellipse = true;
         icon.raycastTarget = false;
-        UIBuilder.CreateText(icon.transform, "Label", label, 34f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(58f, 58f));
+        UIBuilder.CreateText(icon.transform, "Label", label, label.Length > 1 ? 32f : 44f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(70f, 70f));
         return icon.sceneObject;
     }
 

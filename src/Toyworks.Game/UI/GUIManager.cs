@@ -112,6 +112,9 @@ public sealed class GUIManager : Singleton<GUIManager>
         RegisterTemplate(PopupNoInternet.Template);
         RegisterTemplate(PopupNotification.Template);
         RegisterTemplate(PopupSelectFactory.Template);
+        RegisterTemplate(PopupShop.Template);
+        RegisterTemplate(PopupLockArcade.Template);
+        sceneObject.AddComponent<ArcadeLockOffer>();
         ClearGui();
     }
 
@@ -256,6 +259,14 @@ public sealed class GUIManager : Singleton<GUIManager>
     /// </summary>
     public bool ShowPanel(UiPanelType id)
     {
+        // Panels with a show step of their own (which sets them up first) open through it.
+        switch (id)
+        {
+            case UiPanelType.PlayScreen: PlayScreen.Show(); return GetPanel(id) != null;
+            case UiPanelType.MainScreen: MainScreen.Show(); return GetPanel(id) != null;
+            case UiPanelType.PopupShop: PopupShop.Show(); return GetPanel(id) != null;
+            case UiPanelType.PopupLockArcade: PopupLockArcade.Show(); return GetPanel(id) != null;
+        }
         var panel = NewPanel(id);
         if (panel == null) return false;
         panel.OnAppear();

@@ -71,10 +71,10 @@ public class GUIManagerTests
     public void Unknown_templates_are_a_logged_content_fault_not_a_crash()
     {
         using var rig = new PanelRig();
-        Assert.Null(rig.Gui.NewPanel(UiPanelType.PopupLockArcade));
+        Assert.Null(rig.Gui.NewPanel(UiPanelType.PopupPetOffer));
         Assert.Null(rig.Gui.NewPanel(UiPanelType.None));
-        Assert.True(rig.game.log.Contains("No template for the panel PopupLockArcade"));
-        rig.Gui.DismissPanelById(UiPanelType.PopupLockArcade);
+        Assert.True(rig.game.log.Contains("No template for the panel PopupPetOffer"));
+        rig.Gui.DismissPanelById(UiPanelType.PopupPetOffer);
         rig.Gui.DismissTopPopup();
     }
 

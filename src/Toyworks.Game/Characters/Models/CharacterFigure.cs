@@ -28,7 +28,7 @@ public sealed class CharacterFigure : Component
 
     static readonly Color EyeColor = Color.FromHex("#2B2233");
 
-    MeshRenderer _pelvis = null!, _torso = null!, _head = null!, _hair = null!, _eyes = null!, _hat = null!, _apron = null!;
+    MeshRenderer _pelvis = null!, _torso = null!, _head = null!, _hair = null!, _eyes = null!, _hat = null!, _apron = null!, _backpack = null!;
     MeshRenderer _sleeveL = null!, _sleeveR = null!, _handL = null!, _handR = null!, _legL = null!, _legR = null!, _shoeL = null!, _shoeR = null!;
 
     public Animator animator { get; private set; } = null!;
@@ -60,6 +60,7 @@ public sealed class CharacterFigure : Component
         figure._shoeR = Part(legR.CreateChild("Shoe"), FigureMeshes.shoe);
         figure._torso = Part(torso, FigureMeshes.torso);
         figure._apron = Part(torso.CreateChild("Apron"), FigureMeshes.apron);
+        figure._backpack = Part(torso.CreateChild("Backpack"), FigureMeshes.backpack);
         figure._head = Part(head, FigureMeshes.head);
         figure._hair = Part(head.CreateChild("Hair"), FigureMeshes.hair);
         figure._eyes = Part(head.CreateChild("Eyes"), FigureMeshes.eyes);
@@ -94,11 +95,49 @@ public sealed class CharacterFigure : Component
         _eyes.color = EyeColor;
         _apron.visible = value.apron;
         _apron.color = value.apronColor;
+        _backpack.visible = value.backpack;
+        _backpack.color = value.backpackColor;
         _hat.mesh = FigureMeshes.HatMesh(value.hat);
         _hat.visible = _hat.mesh != null;
         _hair.mesh = _hat.visible ? FigureMeshes.hairUnderHat : FigureMeshes.hair;
         _hat.color = value.hatColor;
     }
+
+    /// <summary>
+    /// The figure dressed as <paramref name="look"/> standing at rest, as one mesh with its colours baked in: what an
+    /// icon pictures. Same parts and joints as <see cref="Build"/>, so the icon and the character look alike.
+    /// </summary>
+    public static Mesh BakeMesh(FigureLook look, string name)
+    {
+        var b = new MeshBuilder();
+        var hips = new Vector3(0f, FigureMeshes.HipHeight, 0f);
+        var torso = hips + new Vector3(0f, FigureMeshes.WaistAboveHips, 0f);
+        var head = torso + new Vector3(0f, FigureMeshes.NeckAboveWaist, 0f);
+        var legL = hips + new Vector3(-FigureMeshes.HipSide, 0f, 0f);
+        var legR = hips + new Vector3(FigureMeshes.HipSide, 0f, 0f);
+        var armL = torso + new Vector3(-FigureMeshes.ShoulderSide, FigureMeshes.ShoulderAboveWaist, 0f);
+        var armR = torso + new Vector3(FigureMeshes.ShoulderSide, FigureMeshes.ShoulderAboveWaist, 0f);
+        Add(b, FigureMeshes.pelvis, hips, look.pants);
+        Add(b, FigureMeshes.leg, legL, look.pants);
+        Add(b, FigureMeshes.leg, legR, look.pants);
+        Add(b, FigureMeshes.shoe, legL, look.shoes);
+        Add(b, FigureMeshes.shoe, legR, look.shoes);
+        Add(b, FigureMeshes.torso, torso, look.shirt);
+        if (look.apron) Add(b, FigureMeshes.apron, torso, look.apronColor);
+        if (look.backpack) Add(b, FigureMeshes.backpack, torso, look.backpackColor);
+        Add(b, FigureMeshes.head, head, look.skin);
+        Add(b, FigureMeshes.eyes, head, EyeColor);
+        var hat = FigureMeshes.HatMesh(look.hat);
+        Add(b, hat != null ? FigureMeshes.hairUnderHat : FigureMeshes.hair, head, look.hair);
+        if (hat != null) Add(b, hat, head, look.hatColor);
+        Add(b, FigureMeshes.sleeve, armL, look.shirt);
+        Add(b, FigureMeshes.sleeve, armR, look.shirt);
+        Add(b, FigureMeshes.hand, armL, look.skin);
+        Add(b, FigureMeshes.hand, armR, look.skin);
+        return b.Build(name);
+    }
+
+    static void Add(MeshBuilder b, Mesh mesh, Vector3 at, Color tint) => b.Append(mesh, Matrix4x4.CreateTranslation(at), tint);
 
     static MeshRenderer Part(SceneObject obj, Mesh? mesh)
     {

@@ -37,7 +37,9 @@ public readonly record struct FigureLook(
     FigureHat hat,
     Color hatColor,
     bool apron,
-    Color apronColor)
+    Color apronColor,
+    bool backpack = false,
+    Color backpackColor = default)
 {
     static readonly Color[] s_skins = { Color.FromHex("#F6D2B4"), Color.FromHex("#EDBB92"), Color.FromHex("#C98E62"), Color.FromHex("#8E5B3C") };
     static readonly Color[] s_hairs = { Color.FromHex("#3B2A20"), Color.FromHex("#6B4226"), Color.FromHex("#E3B862"), Color.FromHex("#232323"), Color.FromHex("#B5533C") };
@@ -48,15 +50,21 @@ public readonly record struct FigureLook(
         Color.FromHex("#9CCC65"), Color.FromHex("#F48FB1"),
     };
     static readonly Color[] s_pants = { Color.FromHex("#3F51B5"), Color.FromHex("#5D6D7E"), Color.FromHex("#8D6E63"), Color.FromHex("#2E4057"), Color.FromHex("#D9C3A0"), Color.FromHex("#455A64") };
-    static readonly Color[] s_caps = { Color.FromHex("#E74C3C"), Color.FromHex("#3498DB"), Color.FromHex("#F1C40F"), Color.FromHex("#FFFFFF") };
+    // No blue: a blue cap is the player's.
+    static readonly Color[] s_caps = { Color.FromHex("#E74C3C"), Color.FromHex("#8E44AD"), Color.FromHex("#F1C40F"), Color.FromHex("#FFFFFF") };
 
     static readonly Color Shoes = Color.FromHex("#3A3A44");
     static readonly Color BrownHair = Color.FromHex("#4A3324");
     static readonly Color LightSkin = Color.FromHex("#F6D2B4");
 
-    /// <summary>Bright red-orange with a yellow cap: the one figure the eye must find first on a busy floor.</summary>
+    /// <summary>
+    /// Bright red-orange with a royal-blue cap and a green backpack: the one figure the eye must find first on a busy
+    /// floor. Nobody else wears a backpack, and no worker's headwear is blue, so the player never reads as one of the
+    /// yellow-helmeted machine hands or the orange-capped carrot line.
+    /// </summary>
     public static FigureLook Player => new(FigureRole.Player, LightSkin, BrownHair,
-        Color.FromHex("#FF5A36"), Color.FromHex("#2D4F8B"), Shoes, FigureHat.Cap, Color.FromHex("#FFD23F"), false, default);
+        Color.FromHex("#FF5A36"), Color.FromHex("#2D4F8B"), Shoes, FigureHat.Cap, Color.FromHex("#1F5FE0"), false, default,
+        backpack: true, backpackColor: Color.FromHex("#3DBE5A"));
 
     public static FigureLook Staff => new(FigureRole.Staff, Color.FromHex("#EDBB92"), Color.FromHex("#232323"),
         Color.FromHex("#2EC4B6"), Color.FromHex("#E7D7B5"), Shoes, FigureHat.Cap, Color.FromHex("#137F75"), false, default);

@@ -54,6 +54,13 @@ static class FigureMeshes
 
     public static readonly Mesh apron = new MeshBuilder().AddBox(new Vector3(0f, 0.12f, 0.185f), new Vector3(0.40f, 0.62f, 0.03f), White).Build("Figure.Apron");
 
+    /// <summary>On the torso's back, below the shoulders: a pack with a lighter flap, clear of the carried stack in front.</summary>
+    public static readonly Mesh backpack = new MeshBuilder()
+        .AddBox(new Vector3(0f, 0.26f, -0.235f), new Vector3(0.36f, 0.40f, 0.17f), White)
+        .AddBox(new Vector3(0f, 0.42f, -0.245f), new Vector3(0.38f, 0.10f, 0.19f), new Color(1f, 1f, 0.85f))
+        .AddBox(new Vector3(0f, 0.16f, -0.33f), new Vector3(0.24f, 0.14f, 0.04f), new Color(0.85f, 0.85f, 0.85f))
+        .Build("Figure.Backpack");
+
     // Brims are short and high for the same reason: from above, a long brim covers the eyes.
     public static readonly Mesh cap = new MeshBuilder()
         .AddSphere(Matrix4x4.CreateScale(1f, 0.62f, 1f) * Matrix4x4.CreateTranslation(0f, 0.33f, -0.02f), 0.285f, White, 12, 6)

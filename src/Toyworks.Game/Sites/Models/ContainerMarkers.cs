@@ -23,7 +23,8 @@ public static class ContainerMarkers
     static readonly Color s_plate = Color.FromHex("#F7F4EE");
     static readonly Color s_plateRim = Color.FromHex("#33333D");
     static readonly Color s_needBubble = new(1f, 1f, 1f, 0.92f);
-    static readonly Color s_needMark = Color.FromHex("#E5533D");
+    static readonly Color s_needRing = Color.FromHex("#F28C28");
+    static readonly Vector2 NeedUnits = new(120f, 140f);
     static readonly Color s_maxBack = Color.FromHex("#E5533D");
 
     static readonly Lazy<Mesh> s_plateMesh = new(() => new MeshBuilder()
@@ -46,18 +47,29 @@ public static class ContainerMarkers
         return sign;
     }
 
-    /// <summary>The "needed" bubble over <paramref name="container"/>, shown while it is empty.</summary>
+    /// <summary>
+    /// The "needed" bubble over <paramref name="container"/>, shown while it is empty: the item's icon in a white disc
+    /// ringed in orange over an orange "NEED" tag. It is a flat call-out, unlike the site's own sign (a turning model
+    /// on a plate), so "this is what the stall sells" and "this is what it is out of" never read alike.
+    /// </summary>
     public static ContainerEmptyStateReporter Needed(Transform parent, Vector3 localPosition, ItemContainer container)
     {
         var holder = parent.sceneObject.CreateChild("NeededMarker", localPosition);
         var bubble = holder.CreateChild("Bubble");
-        var canvas = FacingCanvas(bubble.transform, new Vector2(CanvasUnits, CanvasUnits), 0.8f);
-        var back = UIBuilder.CreateImage(canvas.transform, "Back", s_needBubble, UIBuilder.Center, Vector2.Zero, new Vector2(90f, 90f));
+        var canvas = FacingCanvas(bubble.transform, new Vector2(NeedUnits.X, NeedUnits.Y), 1.5f);
+        var ring = UIBuilder.CreateImage(canvas.transform, "Ring", s_needRing, UIBuilder.Center, new Vector2(0f, 14f), new Vector2(104f, 104f));
+        ring.ellipse = true;
+        ring.raycastTarget = false;
+        var back = UIBuilder.CreateImage(canvas.transform, "Back", s_needBubble, UIBuilder.Center, new Vector2(0f, 14f), new Vector2(86f, 86f));
         back.ellipse = true;
         back.raycastTarget = false;
-        var icon = UIBuilder.CreateImage(canvas.transform, "Icon", Color.white, UIBuilder.Center, new Vector2(0f, 4f), new Vector2(62f, 62f));
+        var icon = UIBuilder.CreateImage(canvas.transform, "Icon", Color.white, UIBuilder.Center, new Vector2(0f, 16f), new Vector2(66f, 66f));
         icon.raycastTarget = false;
-        var mark = UIBuilder.CreateText(canvas.transform, "Mark", "!", 40f, s_needMark, UIBuilder.Center, new Vector2(32f, 30f), new Vector2(30f, 40f));
+        var pill = UIBuilder.CreateImage(canvas.transform, "Tag", s_needRing, UIBuilder.Center, new Vector2(0f, -50f), new Vector2(116f, 40f), 20f);
+        pill.raycastTarget = false;
+        var mark = UIBuilder.CreateText(pill.transform, "Mark", "NEED", 34f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(116f, 40f));
+        mark.outline = true;
+        mark.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.7f);
         mark.raycastTarget = false;
         // The marker holds its icon and pile; it is added last so it finds both in place when it starts.
         return holder.AddComponent(new ContainerEmptyStateReporter { itemContainer = container, requireItem = bubble, requireItemImage = icon });

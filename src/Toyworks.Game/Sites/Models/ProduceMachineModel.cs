@@ -69,6 +69,9 @@ public static class ProduceMachineModel
         });
     }
 
+    /// <summary>The machine's body in the colour of <paramref name="line"/> (shared with every machine of that line).</summary>
+    public static Mesh Body(ToyLineKind line) => s_bodies.GetOrAdd(line, BuildBody);
+
     static Mesh BuildBody(ToyLineKind line)
     {
         var c = ToyLine.ColorOf(line);

@@ -32,6 +32,10 @@ public static class StallSiteBuilder
     public const float CustomerDistance = 1.4f;
     public static readonly Vector2 RegionSize = new(1.8f, 1.6f);
 
+    public const float AwningHeight = 2.66f;
+    public const float AwningDepth = 1.0f;
+    public const float AwningCentreZ = -CounterDepth * 0.5f - 0.02f;
+
     static readonly Color Counter = Color.FromHex("#F2E6D0");
     static readonly Color CounterTrim = Color.FromHex("#6B4F3A");
     static readonly Color Post = Color.FromHex("#D9D4CC");
@@ -112,7 +116,7 @@ public static class StallSiteBuilder
         });
 
         ContainerMarkers.Icon(content.transform, new Vector3(0f, CounterHeight + 2.1f, -0.2f), shown);
-        ContainerMarkers.Needed(content.transform, new Vector3(0f, CounterHeight + 1f, 0f), shelf);
+        ContainerMarkers.Needed(content.transform, new Vector3(0f, CounterHeight + 0.85f, 0.1f), shelf);
 
         var fxObj = content.CreateChild("IncomeBuffFx", new Vector3(0f, CounterHeight + 1.8f, 0f));
         var burst = fxObj.AddComponent(new ParticleBurst
@@ -181,12 +185,15 @@ public static class StallSiteBuilder
         b.AddBox(new Vector3(postX, 1.75f, postZ), new Vector3(0.1f, 1.7f, 0.1f), Post);
         int stripes = Math.Max(3, (int)MathF.Round(width / 0.4f));
         float stripe = (width + 0.3f) / stripes;
-        // The awning leans towards the customers; the stripes alternate white and the line's colour.
-        var tilt = Matrix4x4.CreateRotationX(0.25f);
+        // The awning covers the seller's half, over the posts, and leans back towards the player's side: the factory
+        // camera looks at the counter from the customers' side, and an awning over the front would hide the shelf's
+        // goods from it. Its front edge stays behind the shelf's back row as seen from the camera's 52° pitch.
+        // The stripes alternate white and the line's colour.
+        var tilt = Matrix4x4.CreateRotationX(-0.22f);
         for (int i = 0; i < stripes; i++)
         {
             float x = -(width + 0.3f) * 0.5f + stripe * (i + 0.5f);
-            b.AddBox(tilt * Matrix4x4.CreateTranslation(x, 2.62f, 0.05f), new Vector3(stripe, 0.06f, CounterDepth + 0.5f), i % 2 == 0 ? line : White);
+            b.AddBox(tilt * Matrix4x4.CreateTranslation(x, AwningHeight, AwningCentreZ), new Vector3(stripe, 0.06f, AwningDepth), i % 2 == 0 ? line : White);
         }
         return b.Build("StallCounter." + width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + line);
     }

@@ -203,4 +203,38 @@ public sealed class CharacterFigureTests
         for (int i = 0; i < 300; i++) Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(FigureRole.Staff)]
+    [InlineData(FigureRole.GrabboWorker)]
+    [InlineData(FigureRole.LankaWorker)]
+    [InlineData(FigureRole.HopselWorker)]
+    [InlineData(FigureRole.Vip)]
+    public void Nobody_else_wears_the_players_backpack_or_cap_colour(FigureRole role)
+    {
+        var player = FigureLook.Player;
+        var other = FigureLook.For(role);
+        Assert.True(player.backpack);
+        Assert.False(other.backpack);
+        Assert.NotEqual(player.hatColor, other.hatColor);
+        var random = new Random(7);
+        for (int i = 0; i < 200; i++)
+        {
+            var customer = FigureLook.RandomCustomer(random);
+            Assert.False(customer.backpack);
+            Assert.False(customer.hat == FigureHat.Cap && customer.hatColor == player.hatColor);
+        }
+    }
+
+    [Fact]
+    public void The_backpack_shows_exactly_on_looks_that_have_one()
+    {
+        var figure = Figure(FigureLook.Player);
+        var renderers = new List<MeshRenderer>();
+        figure.sceneObject.GetComponentsInChildren(renderers);
+        var pack = renderers.Single(r => r.sceneObject.name == "Backpack");
+        Assert.True(pack.visible);
+        figure.SetLook(FigureLook.GrabboWorker);
+        Assert.False(pack.visible);
+    }
 }

@@ -219,8 +219,11 @@ public sealed class ProduceWorkerTests
     {
         using var rig = new ProductionRig();
         rig.Arcade(1);
+        // The stand-in takes the place of the panel system's own offer.
+        rig.world.Destroy(rig.world.FindObjectOfType<Toyworks.Game.UI.ArcadeLockOffer>()!);
         var offer = rig.world.CreateObject("Offer").AddComponent(new FakeArcadeLockOffer());
         var site = rig.ProduceSite<GrabboProduceWorker>(1, 10);
+        rig.RunFor(0.02);
         var worker = (GrabboProduceWorker)site.produceWorkers[0];
         worker.StopWorking();
 

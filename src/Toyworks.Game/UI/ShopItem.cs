@@ -1,0 +1,228 @@
+using Toyworks.Engine.Rendering;
+using Toyworks.Engine.UI;
+using Toyworks.Game.Characters.Models;
+using Toyworks.Game.Core;
+using Toyworks.Game.Core.Utilities;
+using Toyworks.Game.Progression;
+
+namespace Toyworks.Game.UI;
+
+/// <summary>
+/// What happens when the player taps a shop card or its buy button beyond what the shop shows by itself (the
+/// preview and the highlight): owning, paying, watching ads and wearing. The pets and skins feature implements it and
+/// sets it on <see cref="ShopItemRelay.Of"/>; without one a tap previews the item and buying does nothing.
+/// </summary>
+public interface IShopItemActions
+{
+    /// <summary>The card was tapped: wear it when owned (the shop has already previewed it).</summary>
+    void OnSelect(ShopItem item);
+
+    /// <summary>The card's buy button was tapped: pay, or watch one more advertisement.</summary>
+    void OnBuy(ShopItem item);
+}
+
+/// <summary>Where the shop's cards find the <see cref="IShopItemActions"/> of their world.</summary>
+public sealed class ShopItemRelay
+{
+    public IShopItemActions? actions;
+
+    public static ShopItemRelay Of(World world) => world.Local<ShopItemRelay>();
+}
+
+/// <summary>
+/// One card of a shop list: the item's icon and name, its price in money or its advertisement counter on the buy
+/// button, an "exclusive" badge, and its state (owned, worn). The card reads its configuration and the save to show
+/// that state (<see cref="Init"/>, <see cref="UpdateStatus"/>); taps go to the shop (preview) and to
+/// <see cref="IShopItemActions"/>.
+/// </summary>
+public abstract class ShopItem : QVBehaviour
+{
+    public Image icon = null!;
+    public Image buyBtnBG = null!;
+    public Color moneyBuyBG = Color.FromHex("#4CB050");
+    public Color adsBuyBG = Color.FromHex("#F28C28");
+    public SceneObject money = null!;
+    public SceneObject ads = null!;
+
+    /// <summary>Marks the item worn now.</summary>
+    public SceneObject selected = null!;
+
+    public SceneObject exclusive = null!;
+    public Text priceTxt = null!;
+    public Text adsCount = null!;
+    public Text nameTxt = null!;
+
+    /// <summary>"OWNED" or "EQUIPPED" where the buy button would be.</summary>
+    public Text stateTxt = null!;
+
+    /// <summary>The frame round the card the preview shows.</summary>
+    public SceneObject highlight = null!;
+
+    /// <summary>A cross standing in for the icon of the "nothing" entry.</summary>
+    public SceneObject noneMark = null!;
+
+    public Button btn = null!;
+    public QVButton buyButton = null!;
+
+    public PopupShop? shop;
+
+    Action _select = null!;
+    Action _buy = null!;
+
+    protected override void Awake()
+    {
+        _select = Select;
+        _buy = Buy;
+        if (btn != null) btn.onClick += _select;
+        if (buyButton != null) buyButton.onClick += _buy;
+    }
+
+    /// <summary>True when the item has a configuration (every entry but "nothing").</summary>
+    public abstract bool hasConfig { get; }
+    public abstract bool isOwned { get; }
+    public abstract bool isCurrent { get; }
+    public abstract bool isExclusive { get; }
+    public abstract bool adsUnlock { get; }
+
+    /// <summary>Money, or the advertisements to watch in all.</summary>
+    public abstract int price { get; }
+
+    /// <summary>Advertisements still to watch.</summary>
+    public abstract int remaining { get; }
+
+    public abstract string displayName { get; }
+    public abstract string? iconName { get; }
+
+    /// <summary>Stands this item on the shop's plinth.</summary>
+    public abstract void Preview(ShopPreview preview);
+
+    /// <summary>"watched/required", the advertisement counter.</summary>
+    public string AdsCounterText => Utils.ToFormatString(Math.Max(0, price - remaining)) + "/" + Utils.ToFormatString(price);
+
+    /// <summary>Shows the item as configured and as the save has it.</summary>
+    public void Init()
+    {
+        nameTxt.text = displayName;
+        var name = iconName;
+        icon.sprite = name;
+        icon.sceneObject.SetActive(name != null);
+        noneMark.SetActive(name == null);
+        if (hasConfig)
+        {
+            money.SetActive(!adsUnlock);
+            ads.SetActive(adsUnlock);
+            priceTxt.text = Utils.ToFormatString(price);
+            adsCount.text = AdsCounterText;
+            buyBtnBG.color = adsUnlock ? adsBuyBG : moneyBuyBG;
+        }
+        UpdateStatus();
+    }
+
+    /// <summary>Refreshes the worn marker, the buy button, the badge and the state text.</summary>
+    public void UpdateStatus()
+    {
+        bool current = isCurrent;
+        bool owned = !hasConfig || isOwned;
+        bool buyable = hasConfig && !isExclusive && !owned;
+        selected.SetActive(current);
+        buyButton.sceneObject.SetActive(buyable);
+        exclusive.SetActive(hasConfig && isExclusive && !owned);
+        if (hasConfig && adsUnlock) adsCount.text = AdsCounterText;
+        stateTxt.text = current ? "EQUIPPED" : owned ? "OWNED" : isExclusive ? "NOT FOR SALE" : "";
+        stateTxt.sceneObject.SetActive(!buyable);
+    }
+
+    /// <summary>Marks this card as the one the preview shows.</summary>
+    public void SetHighlighted(bool on) => highlight.SetActive(on);
+
+    /// <summary>The card was tapped: the shop previews it, then the item's owner decides whether it is worn.</summary>
+    public void Select()
+    {
+        shop?.OnItemSelected(this);
+        ShopItemRelay.Of(world).actions?.OnSelect(this);
+    }
+
+    /// <summary>The buy button was tapped.</summary>
+    public void Buy() => ShopItemRelay.Of(world).actions?.OnBuy(this);
+
+    protected override void OnDestroy()
+    {
+        if (btn != null) btn.onClick -= _select;
+        if (buyButton != null) buyButton.onClick -= _buy;
+    }
+}
+
+/// <summary>A pet's card (<see cref="PetType.None"/>: no pet).</summary>
+public sealed class PetShopItem : ShopItem
+{
+    public PetType petType;
+    Core.Config.PetConfig? _petConfig;
+
+    public void Init(PetType type)
+    {
+        petType = type;
+        _petConfig = Cfg.gameCfg.petConfigGroup.GetPetConfig(type);
+        Init();
+    }
+
+    public Core.Config.PetConfig? config => _petConfig;
+    public override bool hasConfig => _petConfig != null;
+    public override bool isOwned => Gm.data.user.petStatusMap.TryGetValue(petType, out var owned) && owned;
+    public override bool isCurrent => Gm.data.user.currentPet == petType;
+    public override bool isExclusive => _petConfig?.exclusive ?? false;
+    public override bool adsUnlock => _petConfig?.adsUnlock ?? false;
+    public override int price => _petConfig?.price ?? 0;
+    public override int remaining => Gm.data.user.petPriceMap.TryGetValue(petType, out var left) ? left : price;
+    public override string displayName => petType == PetType.None ? "No pet" : PopupShop.Spaced(petType.ToString());
+    public override string? iconName => _petConfig != null ? ShopIcons.PetIconName(_petConfig) : null;
+
+    /// <summary>The pet's description, empty for no pet.</summary>
+    public string description => _petConfig?.description ?? "";
+
+    public override void Preview(ShopPreview preview)
+    {
+        var mesh = ShopModels.Of(world).petMesh(petType);
+        if (mesh == null)
+        {
+            preview.SetPreview(null);
+            return;
+        }
+        // The pet stands beside where the player would, larger than life so it fills the picture.
+        preview.SetPreview(t =>
+        {
+            t.localScale = new Vector3(1.7f, 1.7f, 1.7f);
+            t.sceneObject.AddComponent(new MeshRenderer { mesh = mesh });
+        });
+    }
+}
+
+/// <summary>A skin's card (<see cref="Skin.None"/>: the player's own look).</summary>
+public sealed class AccessoryShopItem : ShopItem
+{
+    public Skin skin;
+    Core.Config.SkinConfig? _skinConfig;
+
+    public void Init(Skin type)
+    {
+        skin = type;
+        _skinConfig = Cfg.gameCfg.skinConfigGroup.GetSkinConfig(type);
+        Init();
+    }
+
+    public Core.Config.SkinConfig? config => _skinConfig;
+    public override bool hasConfig => _skinConfig != null;
+    public override bool isOwned => Gm.data.user.skinStatusMap.TryGetValue(skin, out var owned) && owned;
+    public override bool isCurrent => Gm.data.user.currentSkin == skin;
+    public override bool isExclusive => _skinConfig?.exclusive ?? false;
+    public override bool adsUnlock => _skinConfig?.adsUnlock ?? false;
+    public override int price => _skinConfig?.price ?? 0;
+    public override int remaining => Gm.data.user.skinPriceMap.TryGetValue(skin, out var left) ? left : price;
+    public override string displayName => skin == Skin.None ? "Classic" : "Outfit " + ((int)skin).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public override string? iconName => _skinConfig != null ? ShopIcons.SkinIconName(_skinConfig) : ShopIcons.DefaultSkinIcon;
+
+    public override void Preview(ShopPreview preview)
+    {
+        var look = ShopModels.Of(world).skinLook(skin);
+        preview.SetPreview(t => CharacterFigure.Build(t, look));
+    }
+}
