@@ -21,6 +21,15 @@ public sealed class FactoryBotOptions
 
     /// <summary>Where each errand is written as it starts, for finding out why a run went as it did; none by default.</summary>
     public TextWriter? trace;
+
+    /// <summary>
+    /// Goes on carrying goods and collecting money once everything within reach is bought, and never ends by itself
+    /// (neither at the cap nor as stuck): a factory kept busy for measuring.
+    /// </summary>
+    public bool keepWorking;
+
+    /// <summary>False to leave the money piles alone, so that they stand full.</summary>
+    public bool collectMoney = true;
 }
 
 public enum BotOutcome
@@ -86,7 +95,7 @@ public sealed class FactoryBot
         _navigator = new BotNavigator(world, _stick);
         _targets = new BotTargets(world);
         _report = new BotReport(output, _options.trace);
-        _decisions = new BotDecisions(_targets, _navigator, _report);
+        _decisions = new BotDecisions(_targets, _navigator, _report) { collectsMoney = _options.collectMoney };
         _now = world.time.time;
         _clockFrame = world.time.frameCount;
         _launch = _now;
@@ -151,6 +160,7 @@ public sealed class FactoryBot
 
     bool CheckLimits(double now)
     {
+        if (_options.keepWorking) return false;
         var ending = _limits.Check(now);
         if (ending == BotOutcome.Running) return false;
         End(ending, now);
@@ -187,7 +197,7 @@ public sealed class FactoryBot
         _lastMoney = GameManager.Existing!.data.user.money;
         _lastWalkAways = WalkAways();
         _report.Playing(scene, _targets);
-        if (_targets.allBought) End(BotOutcome.Finished, now);
+        if (_targets.allBought && !_options.keepWorking) End(BotOutcome.Finished, now);
     }
 
     /// <summary>Reports new purchases; true when the last one ended the run.</summary>
@@ -201,7 +211,7 @@ public sealed class FactoryBot
         }
         if (!any) return false;
         _limits.Progress(now);
-        if (!_targets.allBought) return false;
+        if (!_targets.allBought || _options.keepWorking) return false;
         End(BotOutcome.Finished, now);
         return true;
     }
