@@ -14,7 +14,7 @@ public static class FrameHarness
     public const double BudgetMicros = 1_000_000.0 / 60.0;
 
     /// <summary>Frames of the by-phase pass that runs only when the measured frames allocated.</summary>
-    const int PhaseFrames = 120;
+    const int PhaseFrames = 6000;
 
     public static int Run(string[] args)
     {
@@ -86,6 +86,7 @@ public static class FrameHarness
         var probes = new PhaseProbe[phases.Length];
         for (int i = 0; i < phases.Length; i++) world.AddSystem(phases[i], probes[i] = new PhaseProbe());
         long[] before = new long[phases.Length + 1];
+        int shown = 0;
         for (int f = 0; f < PhaseFrames; f++)
         {
             game.BeforeTick();
@@ -99,6 +100,11 @@ public static class FrameHarness
                 previous = probes[i].seen;
             }
             before[phases.Length] += end - previous;
+            if (end - start > 0 && shown < 8)
+            {
+                shown++;
+                Console.WriteLine($"  frame +{f} allocated {end - start} B");
+            }
         }
         Console.WriteLine($"allocated per stretch of the tick, mean of {PhaseFrames} more frames (bytes/frame):");
         for (int i = 0; i <= phases.Length; i++)
