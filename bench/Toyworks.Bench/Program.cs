@@ -11,7 +11,9 @@ public static class Program
 {
     const string Usage = """
         usage: Toyworks.Bench micro [BenchmarkDotNet options, e.g. --filter '*Relay*' --job short]
-               Toyworks.Bench frame [--frames N] [--factory Map1|Map2|Map3] [--warmup N]
+               Toyworks.Bench frame  [--scenario new|busiest] [--factory N] [--save DIR] [--frames N] [--warmup N]
+               Toyworks.Bench render [same as frame] [--fps-cap N] [--render-scale X] [--msaa on|off]   (needs a display)
+               Toyworks.Bench crowd  [--agents N]... [--frames N] [--warmup N]
         """;
 
     public static int Main(string[] args)
@@ -30,6 +32,8 @@ public static class Program
             }
             case "frame":
                 return FrameHarness.Run(rest);
+            case "crowd":
+                return CrowdHarness.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

@@ -28,7 +28,7 @@ namespace Toyworks.Engine.Navigation;
 /// </summary>
 public sealed class NavigationSystem : ITickSystem, IColliderObserver
 {
-    struct AgentStep
+    internal struct AgentStep
     {
         public Vector2 position;
         public Vector2 desired;
@@ -66,6 +66,9 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
     Vector2 _dirtyMin, _dirtyMax;
     readonly List<NavAgent> _requests = new(64);
     AgentStep[] _steps = new AgentStep[64];
+    readonly AgentBuckets _buckets = new();
+    int[] _near = new int[64];
+    float _maxRadius, _maxSpeed;
     NavGrid? _surface;
     Scene? _bakedScene;
     NavBakeSettings _settings;
@@ -355,10 +358,18 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         if (dt <= 0f || n == 0) return;
         if (_steps.Length < n) _steps = new AgentStep[Math.Max(n, _steps.Length * 2)];
 
+        if (_near.Length < n) _near = new int[Math.Max(n, _near.Length * 2)];
+
         for (int i = 0; i < n; i++) PlanStep(_agents[i], ref _steps[i], grid);
+        MeasureCrowd(n);
+        _buckets.Fill(_steps, n);
         for (int i = 0; i < n; i++) Steer(i, n, dt);
         for (int i = 0; i < n; i++) MoveStep(ref _steps[i], dt, grid);
-        for (int round = 0; round < 2; round++) Separate(n, grid);
+        for (int round = 0; round < 2; round++)
+        {
+            _buckets.Fill(_steps, n);
+            Separate(n, grid);
+        }
         for (int i = 0; i < n; i++) Finish(_agents[i], ref _steps[i], dt);
     }
 
@@ -449,6 +460,23 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         return 0.5f;
     }
 
+    /// <summary>
+    /// The widest agent and the fastest any agent can be going during this step (its speed now, or the speed it
+    /// may steer up to): together they bound how far apart two agents can be and still concern each other.
+    /// </summary>
+    void MeasureCrowd(int n)
+    {
+        float radius = 0f, speed = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var agent = _agents[i];
+            radius = MathF.Max(radius, agent.radius);
+            speed = MathF.Max(speed, MathF.Max(agent.speed, _steps[i].velocity.Length()));
+        }
+        _maxRadius = radius;
+        _maxSpeed = speed;
+    }
+
     void Steer(int i, int n, float dt)
     {
         ref var self = ref _steps[i];
@@ -462,8 +490,13 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
             var sideways = Vector2.Zero;
             float slow = 1f;
             float horizon = MathF.Max(avoidanceHorizonSeconds, 1e-3f);
-            for (int j = 0; j < n; j++)
+            // Only agents within the farthest reach an encounter can have are looked at, in index order, so the
+            // sums come out exactly as if every agent had been.
+            float farthest = agent.radius + _maxRadius + (want + _maxSpeed) * horizon;
+            int count = _buckets.Gather(self.position, farthest, -1, _near);
+            for (int k = 0; k < count; k++)
             {
+                int j = _near[k];
                 if (j == i) continue;
                 ref readonly var other = ref _steps[j];
                 var otherAgent = _agents[j];
@@ -521,13 +554,20 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         return from;
     }
 
+    /// <summary>How far beyond touching distance separation looks, for agents pushed within the same round.</summary>
+    const float SeparationMargin = 0.5f;
+
     void Separate(int n, NavGrid? grid)
     {
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            for (int j = i + 1; j < n; j++)
+            // The buckets hold where agents stood when this round began; pushes within the round move them by
+            // fractions of a radius, which the margin covers.
+            int count = _buckets.Gather(_steps[i].position, a.radius + _maxRadius + SeparationMargin, i, _near);
+            for (int k = 0; k < count; k++)
             {
+                int j = _near[k];
                 var b = _agents[j];
                 ref var sa = ref _steps[i];
                 ref var sb = ref _steps[j];
