@@ -32,6 +32,8 @@ public static class Program
             }
             case "frame":
                 return FrameHarness.Run(rest);
+            case "render":
+                return RenderHarness.Run(rest);
             case "crowd":
                 return CrowdHarness.Run(rest);
             default:

@@ -19,6 +19,7 @@ public struct RenderStats
     public int meshDrawCalls;
     public int instancedBatches;
     public int meshInstances;
+    public int triangles;
     public int uiGraphics;
     public int uploadedMeshes;
 }
@@ -272,6 +273,7 @@ sealed unsafe class RaylibRenderer : IDisposable
                 _stats.instancedBatches++;
             }
             _stats.meshInstances += batch.count;
+            _stats.triangles += batch.gpu.TriangleCount * batch.count;
             batch.count = 0;
         }
         _active.Clear();

@@ -73,7 +73,11 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     /// Opens the window, or returns null with <paramref name="error"/> saying why (no display server, no OpenGL 3.3
     /// context), so the app can report it and exit instead of crashing.
     /// </summary>
-    public static RaylibWindow? Open(int width, int height, string title, EngineLog log, out string? error)
+    /// <param name="multisampling">
+    /// 4× multisampling. It smooths the edges of the low-poly models, but a software rasteriser pays for it with
+    /// four samples of every pixel, which costs more than it shows there; the app lets the player choose.
+    /// </param>
+    public static RaylibWindow? Open(int width, int height, string title, EngineLog log, out string? error, bool multisampling = true)
     {
         error = null;
         if (s_open)
@@ -97,7 +101,7 @@ public sealed class RaylibWindow : IDisplay, IDisposable
         }
         // Raylib reports every texture and shader it loads; only its problems belong in the game's console.
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        SetConfigFlags(multisampling ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
@@ -143,11 +147,23 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     /// <summary>The window is minimised: the game treats that as a pause.</summary>
     public bool isMinimized => IsWindowMinimized();
 
-    /// <summary>Caps the frame rate (0 or less: uncapped).</summary>
+    /// <summary>Caps the frame rate (0 or less: uncapped); a cap set by <see cref="OverrideFrameRateCap"/> wins.</summary>
     public void SetTargetFps(int fps)
     {
         _targetFps = fps;
-        SetTargetFPS(Math.Max(0, fps));
+        SetTargetFPS(Math.Max(0, _capOverride ?? fps));
+    }
+
+    int? _capOverride;
+
+    /// <summary>
+    /// Fixes the frame-rate cap whatever the game's graphics setting asks for (0: uncapped), for measuring and for
+    /// players who want it; null gives the choice back to the game.
+    /// </summary>
+    public void OverrideFrameRateCap(int? fps)
+    {
+        _capOverride = fps is { } f ? Math.Max(0, f) : null;
+        SetTargetFps(_targetFps);
     }
 
     /// <summary>Fraction of the window's pixels the 3D scene is drawn at, clamped to 0.25..1.</summary>

@@ -15,6 +15,8 @@ public sealed class CommandLine
     public double? botMaxMinutes;
     public string? contentDir;
     public bool checkContent;
+    public int? fpsCap;
+    public bool multisampling = true;
 
     /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
     public const double DefaultBotMaxMinutes = 90;
@@ -36,6 +38,9 @@ public sealed class CommandLine
           --content-dir DIR   read the game's content (config/ and factories/) from DIR instead of the shipped copy
           --check-content     check the content, print every fault found (file, record, field) one per line, and
                               quit: exit code 1 with faults, 0 and "content ok" without; no window is opened
+          --fps-cap N         with a window: cap the frame rate at N frames a second whatever the graphics
+                              setting says; 0 draws as fast as the machine can
+          --msaa on|off       with a window: 4x multisampling (default on); off is much cheaper on software rendering
           --help              show this text
         """;
 
@@ -98,6 +103,24 @@ public sealed class CommandLine
                     break;
                 case "--check-content":
                     cl.checkContent = true;
+                    break;
+                case "--fps-cap":
+                    if (!TryValue(args, ref i, arg, out var cap, out error)) return null;
+                    if (!int.TryParse(cap, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
+                    {
+                        error = $"--fps-cap needs a whole number from 0 (no cap) to 1000, not '{cap}'.";
+                        return null;
+                    }
+                    cl.fpsCap = fps;
+                    break;
+                case "--msaa":
+                    if (!TryValue(args, ref i, arg, out var msaa, out error)) return null;
+                    if (msaa is not ("on" or "off"))
+                    {
+                        error = $"--msaa needs on or off, not '{msaa}'.";
+                        return null;
+                    }
+                    cl.multisampling = msaa == "on";
                     break;
                 case "--help":
                 case "-h":

@@ -90,13 +90,14 @@ public static class GameHost
         RaylibWindow? window = null;
         if (!cl.headless)
         {
-            window = RaylibWindow.Open(1280, 720, "Toyworks", world.log, out string? windowError);
+            window = RaylibWindow.Open(1280, 720, "Toyworks", world.log, out string? windowError, cl.multisampling);
             if (window == null)
             {
                 errors.WriteLine($"No window can be opened: {windowError}");
                 return ExitNoDisplay;
             }
             world.display = window;
+            if (cl.fpsCap is { } cap) window.OverrideFrameRateCap(cap);
         }
         var preferences = PreferenceStore.Open(dataDir, world.log);
 
