@@ -24,8 +24,13 @@ public static class Program
         {
             case "micro":
             {
-                // With no options BenchmarkDotNet would ask on the console which suite to run; "micro" means all of them.
-                var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length > 0 ? rest : ["--filter", "*"]);
+                var options = new List<string>(rest);
+                // Without a filter BenchmarkDotNet would ask on the console which suite to run; "micro" means all of them.
+                if (!options.Contains("--filter")) options.AddRange(["--filter", "*"]);
+                // In process: the benchmarks run in this program, so no project file has to be found and rebuilt,
+                // and the bench works from wherever it is started.
+                if (!options.Contains("--inProcess") && !options.Contains("--runtimes") && !options.Contains("-r")) options.Add("--inProcess");
+                var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(options.ToArray());
                 foreach (var summary in summaries)
                     if (summary.HasCriticalValidationErrors) return 1;
                 return 0;
