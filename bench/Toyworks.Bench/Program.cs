@@ -12,7 +12,7 @@ public static class Program
     const string Usage = """
         usage: Toyworks.Bench micro [BenchmarkDotNet options, e.g. --filter '*Relay*' --job short]
                Toyworks.Bench frame  [--scenario new|busiest] [--factory N] [--save DIR] [--frames N] [--warmup N]
-               Toyworks.Bench render [same as frame] [--fps-cap N] [--render-scale X] [--msaa on|off]   (needs a display)
+               Toyworks.Bench render [same as frame] [--fps-cap N] [--render-scale X] [--msaa on|off|auto]   (needs a display)
                Toyworks.Bench crowd  [--agents N]... [--frames N] [--warmup N]
         """;
 

@@ -12,6 +12,13 @@ namespace Toyworks.Bench;
 /// </summary>
 public static class RenderHarness
 {
+    static bool TryMultisampling(string value, ref bool? msaa)
+    {
+        if (value is not ("on" or "off" or "auto")) return false;
+        msaa = value == "auto" ? null : value == "on";
+        return true;
+    }
+
     public static int Run(string[] args)
     {
         var rest = new List<string>();
@@ -19,7 +26,7 @@ public static class RenderHarness
         if (scenario == null) return 2;
         int fpsCap = 0;
         float renderScale = 1f;
-        bool msaa = false;
+        bool? msaa = null;
         for (int i = 0; i + 1 < rest.Count; i += 2)
         {
             string value = rest[i + 1];
@@ -27,12 +34,12 @@ public static class RenderHarness
             {
                 "--fps-cap" => int.TryParse(value, CultureInfo.InvariantCulture, out fpsCap) && fpsCap >= 0,
                 "--render-scale" => float.TryParse(value, CultureInfo.InvariantCulture, out renderScale) && renderScale > 0f && renderScale <= 1f,
-                "--msaa" => value is "on" or "off" && ((msaa = value == "on") || true),
+                "--msaa" => TryMultisampling(value, ref msaa),
                 _ => false,
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"render: '{rest[i]} {value}' is not understood; use --fps-cap N, --render-scale 0.25..1, --msaa on|off.");
+                Console.Error.WriteLine($"render: '{rest[i]} {value}' is not understood; use --fps-cap N, --render-scale 0.25..1, --msaa on|off|auto.");
                 return 2;
             }
         }
@@ -76,7 +83,7 @@ public static class RenderHarness
         Array.Sort(millis);
         double median = FrameHarness.Percentile(millis, 0.5), p95 = FrameHarness.Percentile(millis, 0.95);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"scenario     {game.description}, {window.screenWidth}x{window.screenHeight}, render scale {window.renderScale:0.##}, msaa {(msaa ? "4x" : "off")}, fps cap {(fpsCap == 0 ? "none" : fpsCap)}"));
+        Console.WriteLine(string.Create(inv, $"scenario     {game.description}, {window.screenWidth}x{window.screenHeight}, render scale {window.renderScale:0.##}, msaa {(window.multisampling ? "4x" : "off")}, fps cap {(fpsCap == 0 ? "none" : fpsCap)}"));
         Console.WriteLine(string.Create(inv, $"scene        {SceneCensus.Take(world)}"));
         Console.WriteLine(string.Create(inv, $"frames       {scenario.frames} measured after {scenario.warmup} warm-up: {scenario.frames / wall:F1} fps"));
         Console.WriteLine(string.Create(inv, $"last frame   {stats.meshDrawCalls} mesh draw calls ({stats.instancedBatches} instanced), {stats.meshInstances} instances, {stats.triangles} triangles"));

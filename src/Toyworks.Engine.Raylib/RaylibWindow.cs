@@ -74,10 +74,12 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     /// context), so the app can report it and exit instead of crashing.
     /// </summary>
     /// <param name="multisampling">
-    /// 4× multisampling. It smooths the edges of the low-poly models, but a software rasteriser pays for it with
-    /// four samples of every pixel, which costs more than it shows there; the app lets the player choose.
+    /// 4× multisampling: on, off, or null for on unless the picture is certainly drawn in software (see
+    /// <see cref="SoftwareRasteriser.Certain"/>). It smooths the edges of the low-poly models, but a software
+    /// rasteriser pays for it with four samples of every pixel (measured: a frame costs twice as much), which costs
+    /// more than it shows there.
     /// </param>
-    public static RaylibWindow? Open(int width, int height, string title, EngineLog log, out string? error, bool multisampling = true)
+    public static RaylibWindow? Open(int width, int height, string title, EngineLog log, out string? error, bool? multisampling = null)
     {
         error = null;
         if (s_open)
@@ -99,9 +101,11 @@ public sealed class RaylibWindow : IDisplay, IDisposable
             error = displayError;
             return null;
         }
+        SoftwareRasteriser.LimitThreads();
         // Raylib reports every texture and shader it loads; only its problems belong in the game's console.
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(multisampling ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
+        bool msaa = multisampling ?? !SoftwareRasteriser.Certain();
+        SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
@@ -112,10 +116,13 @@ public sealed class RaylibWindow : IDisplay, IDisposable
         // Escape belongs to the game (it closes popups); Raylib would otherwise quit on it.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
-        var window = new RaylibWindow(log);
+        var window = new RaylibWindow(log) { multisampling = msaa };
         window.targetFrameRate = 60;
         return window;
     }
+
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool multisampling { get; private init; }
 
     public bool shouldClose => !_closed && WindowShouldClose();
 
@@ -327,6 +334,47 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     }
 
     public void Dispose() => Close();
+}
+
+/// <summary>
+/// On a machine without a GPU, Mesa draws with its llvmpipe rasteriser, which by default starts a thread per core.
+/// For this game's scenes most of those threads' time goes to handing tiles between them: measured at 1280×720, two
+/// threads draw well over 60 frames a second on about a core and a half, where fifteen draw faster but burn two and
+/// a half cores, taken from everything else the machine runs. So unless the user chose a number (LP_NUM_THREADS),
+/// the window asks for <see cref="Threads"/>. A GPU driver ignores the variable.
+/// </summary>
+static class SoftwareRasteriser
+{
+    public const int Threads = 2;
+
+    /// <summary>
+    /// True when drawing is certainly done in software: Mesa is told so (LIBGL_ALWAYS_SOFTWARE), or a Linux machine
+    /// has no GPU device at all (no /dev/dri). Elsewhere a GPU may be there, and multisampling is then cheap.
+    /// </summary>
+    public static bool Certain()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        return OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
+    }
+
+    const string Variable = "LP_NUM_THREADS";
+
+    // The driver reads the C environment when the context is made; .NET's own environment copy would not reach it.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    public static void LimitThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) != null) return;
+        try
+        {
+            SetEnv(Variable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the C library's setenv the driver keeps its own default; nothing else changes.
+        }
+    }
 }
 
 /// <summary>Asks the X server named by DISPLAY whether it answers, through the X client library the window uses too.</summary>

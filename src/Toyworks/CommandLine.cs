@@ -16,7 +16,8 @@ public sealed class CommandLine
     public string? contentDir;
     public bool checkContent;
     public int? fpsCap;
-    public bool multisampling = true;
+    /// <summary>Null: the window decides (off where drawing is certainly done in software).</summary>
+    public bool? multisampling;
 
     /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
     public const double DefaultBotMaxMinutes = 90;
@@ -40,7 +41,8 @@ public sealed class CommandLine
                               quit: exit code 1 with faults, 0 and "content ok" without; no window is opened
           --fps-cap N         with a window: cap the frame rate at N frames a second whatever the graphics
                               setting says; 0 draws as fast as the machine can
-          --msaa on|off       with a window: 4x multisampling (default on); off is much cheaper on software rendering
+          --msaa on|off|auto  with a window: 4x multisampling; auto (the default) turns it off where the picture is
+                              certainly drawn in software (no GPU device), where it would halve the frame rate
           --help              show this text
         """;
 
@@ -115,12 +117,12 @@ public sealed class CommandLine
                     break;
                 case "--msaa":
                     if (!TryValue(args, ref i, arg, out var msaa, out error)) return null;
-                    if (msaa is not ("on" or "off"))
+                    if (msaa is not ("on" or "off" or "auto"))
                     {
-                        error = $"--msaa needs on or off, not '{msaa}'.";
+                        error = $"--msaa needs on, off or auto, not '{msaa}'.";
                         return null;
                     }
-                    cl.multisampling = msaa == "on";
+                    cl.multisampling = msaa == "auto" ? null : msaa == "on";
                     break;
                 case "--help":
                 case "-h":
