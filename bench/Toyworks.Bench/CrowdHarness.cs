@@ -8,13 +8,14 @@ namespace Toyworks.Bench;
 /// <summary>
 /// Update cost per walking agent as the crowd grows: N agents with capsule colliders walk back and forth across a
 /// floor whose area grows with N (one agent per <see cref="SquareMetresPerAgent"/> m², with a machine-like box per
-/// two agents and a trigger pad per four), so that the crowd's density, and hence the work one agent should cost,
-/// stays the same. A cost per agent that stays flat from 20 to 200 agents means nothing compares every pair.
+/// two agents and a trigger pad per four), each between two points 8 m apart, so that the crowd's density and the
+/// length of a trip, and hence the work one agent should cost, stay the same. A cost per agent that stays flat from 20 to 200 agents means nothing compares every pair.
 /// </summary>
 public static class CrowdHarness
 {
     const float Step = 1f / 60f;
     const float SquareMetresPerAgent = 16f;
+    const float TripMetres = 8f;
 
     public static int Run(string[] args)
     {
@@ -64,8 +65,12 @@ public static class CrowdHarness
         var ends = new Vector3[n, 2];
         for (int i = 0; i < n; i++)
         {
+            // Trips of the same length whatever the floor's size, so that a path search costs the same too.
             ends[i, 0] = Anywhere();
-            ends[i, 1] = Anywhere();
+            float angle = (float)(random.NextDouble() * MathF.Tau);
+            var other = ends[i, 0] + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * TripMetres;
+            float edge = half - 1.5f;
+            ends[i, 1] = new Vector3(Math.Clamp(other.X, -edge, edge), 0f, Math.Clamp(other.Z, -edge, edge));
             var obj = world.CreateObject("customer");
             obj.transform.position = ends[i, 0];
             obj.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });

@@ -37,6 +37,11 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         public float endDistance;
         public bool onLastLeg;
         public bool moving;
+
+        // Copied from the agent at the start of the step, so that looking at a neighbour reads this array alone
+        // rather than the neighbour's component, wherever in memory that lives.
+        public float radius;
+        public int priority;
     }
 
     /// <summary>A solid collider of the baked scene, with the shape it was last carved (or found) with.</summary>
@@ -412,6 +417,8 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
     {
         step.position = Flat(agent.transform.position);
         step.velocity = agent.steerVelocity;
+        step.radius = agent.radius;
+        step.priority = agent.avoidancePriority;
         step.desired = Vector2.Zero;
         step.brakeSpeed = float.PositiveInfinity;
         step.onLastLeg = false;
@@ -452,11 +459,11 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
     }
 
     /// <summary>How much of an encounter between <paramref name="self"/> and <paramref name="other"/> is for self to solve.</summary>
-    static float GiveWay(NavAgent self, NavAgent other, bool otherMoving)
+    static float GiveWay(int selfPriority, int otherPriority, bool otherMoving)
     {
         if (!otherMoving) return 1f; // someone standing cannot step aside; go round
-        if (other.avoidancePriority < self.avoidancePriority) return 1f;
-        if (other.avoidancePriority > self.avoidancePriority) return 0.25f;
+        if (otherPriority < selfPriority) return 1f;
+        if (otherPriority > selfPriority) return 0.25f;
         return 0.5f;
     }
 
@@ -499,9 +506,8 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
                 int j = _near[k];
                 if (j == i) continue;
                 ref readonly var other = ref _steps[j];
-                var otherAgent = _agents[j];
                 var d = other.position - self.position;
-                float reach = agent.radius + otherAgent.radius;
+                float reach = self.radius + other.radius;
                 float range = reach + (want + other.velocity.Length()) * horizon;
                 if (d.LengthSquared() > range * range) continue;
                 var relative = desired - other.velocity;
@@ -510,7 +516,7 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
                 var closest = d - relative * tClosest;
                 if (closest.LengthSquared() >= (reach + 0.05f) * (reach + 0.05f)) continue;
                 float urgency = 1f - tClosest / horizon;
-                float share = GiveWay(agent, otherAgent, other.moving || other.velocity.LengthSquared() > 1e-4f);
+                float share = GiveWay(self.priority, other.priority, other.moving || other.velocity.LengthSquared() > 1e-4f);
                 // Step to the side the other will not be on; dead ahead, keep right, so two agents meeting
                 // head-on pick opposite sides without having to agree.
                 float side = Vector2.Dot(-closest, right);
@@ -561,24 +567,22 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
     {
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
             // The buckets hold where agents stood when this round began; pushes within the round move them by
             // fractions of a radius, which the margin covers.
-            int count = _buckets.Gather(_steps[i].position, a.radius + _maxRadius + SeparationMargin, i, _near);
+            int count = _buckets.Gather(_steps[i].position, _steps[i].radius + _maxRadius + SeparationMargin, i, _near);
             for (int k = 0; k < count; k++)
             {
                 int j = _near[k];
-                var b = _agents[j];
                 ref var sa = ref _steps[i];
                 ref var sb = ref _steps[j];
-                float reach = a.radius + b.radius;
+                float reach = sa.radius + sb.radius;
                 var d = sb.position - sa.position;
                 float dist2 = d.LengthSquared();
                 if (dist2 >= reach * reach) continue;
                 float dist = MathF.Sqrt(dist2);
                 var normal = dist > 1e-6f ? d / dist : Vector2.UnitX;
                 float overlap = reach - dist;
-                float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority > b.avoidancePriority ? 0.8f : 0.2f;
+                float shareA = sa.priority == sb.priority ? 0.5f : sa.priority > sb.priority ? 0.8f : 0.2f;
                 var pushA = -normal * (overlap * shareA);
                 var pushB = normal * (overlap * (1f - shareA));
                 var movedA = Constrain(sa.position, pushA, grid);
