@@ -1,109 +1,75 @@
 using System.Diagnostics;
 using System.Globalization;
-using Toyworks.Engine.Storage;
-using Toyworks.Game.Content;
 using Toyworks.Game.Core;
-using Toyworks.Game.Core.Config;
 
 namespace Toyworks.Bench;
 
 /// <summary>
-/// Frame cost of a real factory: the shipped content, a new save in a throw-away folder, no ads, the fixed 1/60 s
-/// step. It reports and never judges; the numbers are for a person (or a trend line) to read.
+/// Frame cost of a real factory (see <see cref="BenchGame"/>) on the fixed 1/60 s step, after a warm-up long enough
+/// for the JIT to have settled on optimised code. It reports and never judges; the last line is one line of numbers
+/// for a person or a trend line to read. Bytes are counted over every measured frame, not sampled.
 /// </summary>
 public static class FrameHarness
 {
-    public static readonly DateTimeOffset StartTime = new(2026, 12, 1, 10, 0, 0, TimeSpan.Zero);
-
-    const float Step = 1f / 60f;
-
-    /// <summary>A load that takes longer than this much game time is stuck, not slow.</summary>
-    const int MaxLoadFrames = 60 * 60;
+    /// <summary>A frame's budget at 60 frames a second, in microseconds.</summary>
+    public const double BudgetMicros = 1_000_000.0 / 60.0;
 
     /// <summary>Frames of the by-phase pass that runs only when the measured frames allocated.</summary>
-    const int PhaseFrames = 120;
+    const int PhaseFrames = 6000;
 
     public static int Run(string[] args)
     {
-        int frames = 3000, warmup = 300;
-        SceneIndex? factory = null;
-        for (int i = 0; i < args.Length; i++)
+        var rest = new List<string>();
+        var scenario = BenchScenario.Parse("frame", args, rest, defaultFrames: 10_000, defaultWarmup: 20_000);
+        if (scenario == null || rest.Count > 0)
         {
-            string value = i + 1 < args.Length ? args[i + 1] : "";
-            switch (args[i])
-            {
-                case "--frames" when int.TryParse(value, CultureInfo.InvariantCulture, out frames) && frames > 0: i++; break;
-                case "--warmup" when int.TryParse(value, CultureInfo.InvariantCulture, out warmup) && warmup >= 0: i++; break;
-                case "--factory" when Enum.TryParse(value, out SceneIndex f) && Enum.IsDefined(f) && f >= SceneIndex.Map1: factory = f; i++; break;
-                default:
-                    Console.Error.WriteLine($"frame: '{args[i]} {value}' is not understood; use --frames N, --warmup N, --factory Map1|Map2|Map3.");
-                    return 2;
-            }
+            if (rest.Count > 0) Console.Error.WriteLine($"frame: '{rest[0]}' is not understood; use {BenchScenario.Options}.");
+            return 2;
         }
+        using var game = BenchGame.Start(scenario);
+        if (game == null) return 1;
+        var world = game.world;
+        int frames = scenario.frames, warmup = scenario.warmup;
+        game.Run(warmup);
 
-        var (config, layouts) = GameStartOptions.LoadContent(ContentPaths.FindContentRoot());
-        string dataDir = Path.Combine(Path.GetTempPath(), "toyworks-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        var log = new CountingLogSink();
-        // Caught failures, as the shipped game runs: a component that throws shows up in the log count, not as a crash.
-        var world = new World(new WorldOptions { clock = new FakeClock(StartTime), logSink = log, catchComponentExceptions = true });
-        try
+        var micros = new double[frames];
+        var bytes = new long[frames];
+        int gen0 = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
         {
-            GameBootstrap.Start(world, new GameStartOptions
-            {
-                config = config.gameCfg,
-                uiConfig = config.uiConfig,
-                preferences = PreferenceStore.Open(dataDir, world.log),
-                factories = layouts,
-                gameSetting = config.gameSetting,
-                noAds = true,
-            });
-            if (!RunUntilLoaded(world)) return Stuck(log);
-            if (factory is { } wanted && LoadingManager.Instance!.CurrentSceneIndex != wanted)
-            {
-                LoadingManager.Instance.LoadScene(wanted);
-                if (!RunUntilLoaded(world)) return Stuck(log);
-            }
-            world.Run(warmup, Step);
-
-            var micros = new double[frames];
-            var bytes = new long[frames];
-            int gen0 = GC.CollectionCount(0);
-            for (int i = 0; i < frames; i++)
-            {
-                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                long started = Stopwatch.GetTimestamp();
-                world.Tick(Step);
-                micros[i] = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
-                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            }
-            gen0 = GC.CollectionCount(0) - gen0;
-
-            Array.Sort(micros);
-            long totalBytes = 0, maxBytes = 0;
-            int allocatingFrames = 0;
-            foreach (long b in bytes)
-            {
-                totalBytes += b;
-                maxBytes = Math.Max(maxBytes, b);
-                if (b > 0) allocatingFrames++;
-            }
-            var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(inv, $"factory      {LoadingManager.Instance!.CurrentSceneIndex}"));
-            Console.WriteLine(string.Create(inv, $"frames       {frames} measured after {warmup} warm-up, step 1/60 s"));
-            Console.WriteLine(string.Create(inv, $"update       median {Percentile(micros, 0.50):F1} us, p95 {Percentile(micros, 0.95):F1} us, max {micros[^1]:F1} us"));
-            Console.WriteLine(string.Create(inv, $"allocated    mean {(double)totalBytes / frames:F1} B/frame, max {maxBytes} B, {allocatingFrames} of {frames} frames allocated, {gen0} gen-0 collections"));
-            Console.WriteLine(string.Create(inv, $"components   {world.componentCount}"));
-            Console.WriteLine(string.Create(inv, $"log          {log.warnings} warnings, {log.errors} errors{(log.firstProblem is null ? "" : ": first: " + log.firstProblem)}"));
-            if (allocatingFrames > 0) ReportPhases(world);
-            ReportSaveCost(world);
-            return 0;
+            game.BeforeTick();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+            world.Tick(BenchGame.Step);
+            micros[i] = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         }
-        finally
+        gen0 = GC.CollectionCount(0) - gen0;
+
+        Array.Sort(micros);
+        long totalBytes = 0, maxBytes = 0;
+        int allocatingFrames = 0;
+        foreach (long b in bytes)
         {
-            world.Quit();
-            Directory.Delete(dataDir, true);
+            totalBytes += b;
+            maxBytes = Math.Max(maxBytes, b);
+            if (b > 0) allocatingFrames++;
         }
+        var inv = CultureInfo.InvariantCulture;
+        var census = SceneCensus.Take(world);
+        double median = Percentile(micros, 0.50), p95 = Percentile(micros, 0.95), p99 = Percentile(micros, 0.99);
+        Console.WriteLine(string.Create(inv, $"scenario     {game.description}"));
+        Console.WriteLine(string.Create(inv, $"scene        {census}"));
+        Console.WriteLine(string.Create(inv, $"frames       {frames} measured after {warmup} warm-up, step 1/60 s"));
+        Console.WriteLine(string.Create(inv, $"update       median {median:F1} us, p95 {p95:F1} us, p99 {p99:F1} us, max {micros[^1]:F1} us"));
+        Console.WriteLine(string.Create(inv, $"allocated    {totalBytes} B in all, max {maxBytes} B, {allocatingFrames} of {frames} frames allocated, {gen0} gen-0 collections"));
+        Console.WriteLine(string.Create(inv, $"components   {world.componentCount}"));
+        Console.WriteLine(string.Create(inv, $"log          {game.log.warnings} warnings, {game.log.errors} errors{(game.log.firstProblem is null ? "" : ": first: " + game.log.firstProblem)}"));
+        if (allocatingFrames > 0) ReportPhases(game);
+        ReportSaveCost(world);
+        Console.WriteLine(string.Create(inv,
+            $"frame: median_us={median:F1} p95_us={p95:F1} p99_us={p99:F1} bytes_per_frame={(double)totalBytes / frames:F1} gen0={gen0} budget_share={100.0 * median / BudgetMicros:F2}%"));
+        return 0;
     }
 
     /// <summary>
@@ -128,25 +94,8 @@ public static class FrameHarness
             $"save         median {Percentile(micros, 0.50) / 1000:F2} ms, p95 {Percentile(micros, 0.95) / 1000:F2} ms, {allocated / Saves} B each ({Saves} saves)"));
     }
 
-    static bool RunUntilLoaded(World world)
-    {
-        world.Tick(Step);
-        for (int i = 0; LoadingManager.Instance!.isLoading; i++)
-        {
-            if (i >= MaxLoadFrames) return false;
-            world.Tick(Step);
-        }
-        return true;
-    }
-
-    static int Stuck(CountingLogSink log)
-    {
-        Console.Error.WriteLine($"frame: the factory did not finish loading within {MaxLoadFrames} frames. {log.firstProblem}");
-        return 1;
-    }
-
     // Nearest rank: an observed frame time, not an interpolation between two.
-    static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    internal static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     /// <summary>
     /// Says which part of the tick allocates. A probe appended to every phase reads the thread's allocation counter,
@@ -154,16 +103,19 @@ public static class FrameHarness
     /// routine probes, LateUpdates between the behaviour-tree and trigger probes). Added only after the measured
     /// run so that its own cost is not in the timings.
     /// </summary>
-    static void ReportPhases(World world)
+    static void ReportPhases(BenchGame game)
     {
+        var world = game.world;
         var phases = Enum.GetValues<TickPhase>();
         var probes = new PhaseProbe[phases.Length];
         for (int i = 0; i < phases.Length; i++) world.AddSystem(phases[i], probes[i] = new PhaseProbe());
         long[] before = new long[phases.Length + 1];
+        int shown = 0;
         for (int f = 0; f < PhaseFrames; f++)
         {
+            game.BeforeTick();
             long start = GC.GetAllocatedBytesForCurrentThread();
-            world.Tick(Step);
+            world.Tick(BenchGame.Step);
             long end = GC.GetAllocatedBytesForCurrentThread();
             long previous = start;
             for (int i = 0; i < phases.Length; i++)
@@ -172,6 +124,11 @@ public static class FrameHarness
                 previous = probes[i].seen;
             }
             before[phases.Length] += end - previous;
+            if (end - start > 0 && shown < 8)
+            {
+                shown++;
+                Console.WriteLine($"  frame +{f} allocated {end - start} B");
+            }
         }
         Console.WriteLine($"allocated per stretch of the tick, mean of {PhaseFrames} more frames (bytes/frame):");
         for (int i = 0; i <= phases.Length; i++)
@@ -196,20 +153,5 @@ public static class FrameHarness
     {
         public long seen;
         public void Tick(World world) => seen = GC.GetAllocatedBytesForCurrentThread();
-    }
-
-    /// <summary>Counts problems instead of printing them, so that console writes neither cost frame time nor hide the report.</summary>
-    sealed class CountingLogSink : ILogSink
-    {
-        public int warnings, errors;
-        public string? firstProblem;
-
-        public void Write(LogLevel level, string message)
-        {
-            if (level == LogLevel.Info) return;
-            if (level == LogLevel.Warning) warnings++;
-            else errors++;
-            firstProblem ??= $"[{level}] {message}";
-        }
     }
 }

@@ -11,7 +11,9 @@ public static class Program
 {
     const string Usage = """
         usage: Toyworks.Bench micro [BenchmarkDotNet options, e.g. --filter '*Relay*' --job short]
-               Toyworks.Bench frame [--frames N] [--factory Map1|Map2|Map3] [--warmup N]
+               Toyworks.Bench frame  [--scenario new|busiest] [--factory N] [--save DIR] [--frames N] [--warmup N]
+               Toyworks.Bench render [same as frame] [--fps-cap N] [--render-scale X] [--msaa on|off|auto]   (needs a display)
+               Toyworks.Bench crowd  [--agents N]... [--frames N] [--warmup N]
         """;
 
     public static int Main(string[] args)
@@ -22,14 +24,23 @@ public static class Program
         {
             case "micro":
             {
-                // With no options BenchmarkDotNet would ask on the console which suite to run; "micro" means all of them.
-                var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length > 0 ? rest : ["--filter", "*"]);
+                var options = new List<string>(rest);
+                // Without a filter BenchmarkDotNet would ask on the console which suite to run; "micro" means all of them.
+                if (!options.Contains("--filter")) options.AddRange(["--filter", "*"]);
+                // In process: the benchmarks run in this program, so no project file has to be found and rebuilt,
+                // and the bench works from wherever it is started.
+                if (!options.Contains("--inProcess") && !options.Contains("--runtimes") && !options.Contains("-r")) options.Add("--inProcess");
+                var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(options.ToArray());
                 foreach (var summary in summaries)
                     if (summary.HasCriticalValidationErrors) return 1;
                 return 0;
             }
             case "frame":
                 return FrameHarness.Run(rest);
+            case "render":
+                return RenderHarness.Run(rest);
+            case "crowd":
+                return CrowdHarness.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

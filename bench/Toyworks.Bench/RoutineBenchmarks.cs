@@ -19,7 +19,7 @@ public class RoutineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { clock = new FakeClock(FrameHarness.StartTime), logSink = new ConsoleLogSink() });
+        _world = new World(new WorldOptions { clock = new FakeClock(BenchGame.StartTime), logSink = new ConsoleLogSink() });
         var host = _world.CreateObject("routines").AddComponent<RoutineHost>();
         for (int i = 0; i < RoutineCount; i++)
             // Spread over ten wait lengths so that some routines resume on every frame, as in a busy factory.

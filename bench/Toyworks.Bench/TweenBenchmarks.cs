@@ -20,7 +20,7 @@ public class TweenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { clock = new FakeClock(FrameHarness.StartTime), logSink = new ConsoleLogSink() });
+        _world = new World(new WorldOptions { clock = new FakeClock(BenchGame.StartTime), logSink = new ConsoleLogSink() });
         Action<float> onValue = v => _lastValue = v;
         for (int i = 0; i < PositionTweens; i++)
         {

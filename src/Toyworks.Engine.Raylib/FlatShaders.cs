@@ -2,7 +2,8 @@ namespace Toyworks.Engine.Raylib;
 
 /// <summary>
 /// The two programs that draw every mesh: one light from a direction plus an ambient term, on per-face normals, so
-/// each face of a low-poly model shows one flat shade. Attribute and uniform names are Raylib's defaults, which makes
+/// each face of a low-poly model shows one flat shade. The three corners of a face share its normal, so the light is
+/// worked out per vertex: the same shade as per pixel, at a fraction of the cost on a software rasteriser. Attribute and uniform names are Raylib's defaults, which makes
 /// Raylib bind the mesh buffers and the matrices to them by itself.
 /// </summary>
 static class FlatShaders
@@ -16,12 +17,15 @@ static class FlatShaders
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        out vec3 fragNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
         out vec4 fragColor;
         void main()
         {
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor * colDiffuse;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec4 c = vertexColor * colDiffuse;
+            fragColor = vec4(c.rgb * (ambientColor + lightColor * max(dot(n, -lightDirection), 0.0)), c.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -40,7 +44,9 @@ static class FlatShaders
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
-        out vec3 fragNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
         out vec4 fragColor;
         void main()
         {
@@ -50,26 +56,24 @@ static class FlatShaders
             model[1][3] = 0.0;
             model[2][3] = 0.0;
             model[3][3] = 1.0;
-            fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
-            fragColor = vertexColor * tint * colDiffuse;
+            // A scene's transforms rotate and scale each axis (columns at right angles), so the inverse transpose
+            // is the matrix itself with each column divided by its squared length: no inverse per vertex.
+            mat3 m3 = mat3(model);
+            vec3 lengths2 = vec3(dot(m3[0], m3[0]), dot(m3[1], m3[1]), dot(m3[2], m3[2]));
+            vec3 n = normalize(m3 * (vertexNormal / lengths2));
+            vec4 c = vertexColor * tint * colDiffuse;
+            fragColor = vec4(c.rgb * (ambientColor + lightColor * max(dot(n, -lightDirection), 0.0)), c.a);
             gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string Fragment = """
         #version 330
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float lambert = max(dot(n, -lightDirection), 0.0);
-            vec3 rgb = fragColor.rgb * (ambientColor + lightColor * lambert);
-            finalColor = vec4(rgb, fragColor.a);
+            finalColor = fragColor;
         }
         """;
 }

@@ -19,6 +19,7 @@ public struct RenderStats
     public int meshDrawCalls;
     public int instancedBatches;
     public int meshInstances;
+    public int triangles;
     public int uiGraphics;
     public int uiDrawCalls;
     public int uploadedMeshes;
@@ -39,6 +40,9 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         public Matrix4x4[] transforms = new Matrix4x4[8];
         public int count;
         public EngineColor firstTint;
+
+        /// <summary>Where this batch's matrices start in the frame's instance buffer, in matrices.</summary>
+        public int instanceStart;
     }
 
     /// <summary>The picture of one registered icon, kept with the icon it was made from so a replaced icon is redrawn.</summary>
@@ -67,6 +71,14 @@ sealed unsafe partial class RaylibRenderer : IDisposable
     readonly int[] _lightLocs = new int[6];
     readonly RaylibFont _font;
     RenderStats _stats;
+
+    // One instance buffer for every instanced batch: each camera's matrices are packed into _instanceData and
+    // uploaded in one go, and each batch's draw points its instance attributes at its own stretch. Raylib's own
+    // instanced draw makes and deletes a GPU buffer per call, which costs a buffer allocation and a driver
+    // synchronisation per batch.
+    Matrix4x4[] _instanceData = new Matrix4x4[1024];
+    uint _instanceVbo;
+    int _instanceCapacity;
 
     // Whole pixels keep screen text crisp; on a canvas lying in the world a "pixel" is a canvas unit, and rounding to
     // it would only shift glyphs off their layout.
@@ -253,15 +265,17 @@ sealed unsafe partial class RaylibRenderer : IDisposable
             m.M24 = c.g;
             m.M34 = c.b;
             m.M44 = c.a;
-            batch.transforms[batch.count++] = Matrix4x4.Transpose(m);
+            // Kept as System.Numerics lays it out, which is the column-major array the instance attribute reads.
+            batch.transforms[batch.count++] = m;
         }
 
+        UploadInstances();
         for (int i = 0; i < _active.Count; i++)
         {
             var batch = _active[i];
             if (batch.count == 1)
             {
-                var m = Matrix4x4.Transpose(batch.transforms[0]);
+                var m = batch.transforms[0];
                 m.M14 = 0f;
                 m.M24 = 0f;
                 m.M34 = 0f;
@@ -272,17 +286,97 @@ sealed unsafe partial class RaylibRenderer : IDisposable
             }
             else
             {
-                fixed (Matrix4x4* p = batch.transforms)
-                    DrawMeshInstanced(batch.gpu, _instancedMaterial, p, batch.count);
+                DrawInstanced(batch);
                 _stats.meshDrawCalls++;
                 _stats.instancedBatches++;
             }
             _stats.meshInstances += batch.count;
+            _stats.triangles += batch.gpu.TriangleCount * batch.count;
             batch.count = 0;
         }
         _active.Clear();
         DrawOrientedCanvases(registry, cam);
         EndMode3D();
+    }
+
+    /// <summary>Packs the matrices of every batch with more than one copy into the instance buffer and uploads them.</summary>
+    void UploadInstances()
+    {
+        int total = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var batch = _active[i];
+            if (batch.count < 2) continue;
+            batch.instanceStart = total;
+            total += batch.count;
+        }
+        if (total == 0) return;
+        if (_instanceData.Length < total) Array.Resize(ref _instanceData, Math.Max(total, _instanceData.Length * 2));
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var batch = _active[i];
+            if (batch.count < 2) continue;
+            Array.Copy(batch.transforms, 0, _instanceData, batch.instanceStart, batch.count);
+        }
+        fixed (Matrix4x4* p = _instanceData)
+        {
+            if (total > _instanceCapacity)
+            {
+                if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+                _instanceCapacity = _instanceData.Length;
+                _instanceVbo = Rlgl.LoadVertexBuffer(p, _instanceCapacity * sizeof(Matrix4x4), true);
+            }
+            else
+            {
+                Rlgl.UpdateVertexBuffer(_instanceVbo, p, total * sizeof(Matrix4x4), 0);
+            }
+        }
+    }
+
+    /// <summary>
+    /// One batch's copies in one instanced draw, as Raylib's own instanced draw does it (the flat shader, the camera's
+    /// matrices, the mesh's vertex array) but with the matrices read from the shared instance buffer.
+    /// </summary>
+    void DrawInstanced(Batch batch)
+    {
+        var shader = _instancedShader;
+        Rlgl.EnableShader(shader.Id);
+        int colour = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colour != -1)
+        {
+            var white = new Vector4(1f, 1f, 1f, 1f);
+            Rlgl.SetUniform(colour, &white, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        // Raylib's matrices are column-vector ones (Matrix4x4's fields read as the mathematical rows).
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        int viewLoc = shader.Locs[(int)ShaderLocationIndex.MatrixView];
+        if (viewLoc != -1) Rlgl.SetUniformMatrix(viewLoc, view);
+        int projectionLoc = shader.Locs[(int)ShaderLocationIndex.MatrixProjection];
+        if (projectionLoc != -1) Rlgl.SetUniformMatrix(projectionLoc, projection);
+        var modelView = Matrix4x4.Multiply(view, Rlgl.GetMatrixTransform());
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Multiply(projection, modelView));
+
+        int model = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        var gpu = batch.gpu;
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        if (model != -1)
+        {
+            Rlgl.EnableVertexBuffer(_instanceVbo);
+            int stride = sizeof(Matrix4x4), start = batch.instanceStart * stride;
+            for (uint i = 0; i < 4; i++)
+            {
+                Rlgl.EnableVertexAttribute((uint)model + i);
+                Rlgl.SetVertexAttribute((uint)model + i, 4, Rlgl.FLOAT, false, stride, start + (int)i * sizeof(Vector4));
+                Rlgl.SetVertexAttributeDivisor((uint)model + i, 1);
+            }
+        }
+        // The indices live in the vertex array's element buffer since the upload (the CPU copy is freed).
+        Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, batch.count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
     }
 
     /// <summary>
@@ -409,6 +503,8 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         DisposeTargets();
         _font.Dispose();
         DisposeUi();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceVbo = 0;
         // The default materials own nothing but their map array, which the closing window's process frees; the shaders
         // are unloaded here rather than through the materials so that each is unloaded once.
         UnloadShader(_singleShader);

@@ -73,7 +73,13 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     /// Opens the window, or returns null with <paramref name="error"/> saying why (no display server, no OpenGL 3.3
     /// context), so the app can report it and exit instead of crashing.
     /// </summary>
-    public static RaylibWindow? Open(int width, int height, string title, EngineLog log, out string? error)
+    /// <param name="multisampling">
+    /// 4× multisampling: on, off, or null for on unless the picture is certainly drawn in software (see
+    /// <see cref="SoftwareRasteriser.Certain"/>). It smooths the edges of the low-poly models, but a software
+    /// rasteriser pays for it with four samples of every pixel (measured: a frame costs twice as much), which costs
+    /// more than it shows there.
+    /// </param>
+    public static RaylibWindow? Open(int width, int height, string title, EngineLog log, out string? error, bool? multisampling = null)
     {
         error = null;
         if (s_open)
@@ -95,9 +101,11 @@ public sealed class RaylibWindow : IDisplay, IDisposable
             error = displayError;
             return null;
         }
+        SoftwareRasteriser.LimitThreads();
         // Raylib reports every texture and shader it loads; only its problems belong in the game's console.
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        bool msaa = multisampling ?? !SoftwareRasteriser.Certain();
+        SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
@@ -108,10 +116,13 @@ public sealed class RaylibWindow : IDisplay, IDisposable
         // Escape belongs to the game (it closes popups); Raylib would otherwise quit on it.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
-        var window = new RaylibWindow(log);
+        var window = new RaylibWindow(log) { multisampling = msaa };
         window.targetFrameRate = 60;
         return window;
     }
+
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool multisampling { get; private init; }
 
     public bool shouldClose => !_closed && (closeRequested || WindowShouldClose());
 
@@ -156,11 +167,23 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     /// <summary>The window is minimised: the game treats that as a pause.</summary>
     public bool isMinimized => IsWindowMinimized();
 
-    /// <summary>Caps the frame rate (0 or less: uncapped).</summary>
+    /// <summary>Caps the frame rate (0 or less: uncapped); a cap set by <see cref="OverrideFrameRateCap"/> wins.</summary>
     public void SetTargetFps(int fps)
     {
         _targetFps = fps;
-        SetTargetFPS(Math.Max(0, fps));
+        SetTargetFPS(Math.Max(0, _capOverride ?? fps));
+    }
+
+    int? _capOverride;
+
+    /// <summary>
+    /// Fixes the frame-rate cap whatever the game's graphics setting asks for (0: uncapped), for measuring and for
+    /// players who want it; null gives the choice back to the game.
+    /// </summary>
+    public void OverrideFrameRateCap(int? fps)
+    {
+        _capOverride = fps is { } f ? Math.Max(0, f) : null;
+        SetTargetFps(_targetFps);
     }
 
     /// <summary>Fraction of the window's pixels the 3D scene is drawn at, clamped to 0.25..1.</summary>
@@ -342,6 +365,47 @@ public sealed class RaylibWindow : IDisplay, IDisposable
     }
 
     public void Dispose() => Close();
+}
+
+/// <summary>
+/// On a machine without a GPU, Mesa draws with its llvmpipe rasteriser, which by default starts a thread per core.
+/// For this game's scenes most of those threads' time goes to handing tiles between them: measured at 1280×720, two
+/// threads draw well over 60 frames a second on about a core and a half, where fifteen draw faster but burn two and
+/// a half cores, taken from everything else the machine runs. So unless the user chose a number (LP_NUM_THREADS),
+/// the window asks for <see cref="Threads"/>. A GPU driver ignores the variable.
+/// </summary>
+static class SoftwareRasteriser
+{
+    public const int Threads = 2;
+
+    /// <summary>
+    /// True when drawing is certainly done in software: Mesa is told so (LIBGL_ALWAYS_SOFTWARE), or a Linux machine
+    /// has no GPU device at all (no /dev/dri). Elsewhere a GPU may be there, and multisampling is then cheap.
+    /// </summary>
+    public static bool Certain()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        return OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
+    }
+
+    const string Variable = "LP_NUM_THREADS";
+
+    // The driver reads the C environment when the context is made; .NET's own environment copy would not reach it.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    public static void LimitThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) != null) return;
+        try
+        {
+            SetEnv(Variable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the C library's setenv the driver keeps its own default; nothing else changes.
+        }
+    }
 }
 
 /// <summary>Asks the X server named by DISPLAY whether it answers, through the X client library the window uses too.</summary>

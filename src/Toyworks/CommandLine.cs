@@ -21,6 +21,9 @@ public sealed class CommandLine
     public bool dev;
     public string? openPanel;
     public (int width, int height)? window;
+    public int? fpsCap;
+    /// <summary>Null: the window decides (off where drawing is certainly done in software).</summary>
+    public bool? multisampling;
 
     /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
     public const double DefaultBotMaxMinutes = 90;
@@ -56,6 +59,10 @@ public sealed class CommandLine
                               quit: exit code 1 with faults, 0 and "content ok" without; no window is opened
           --export-sounds DIR write every synthesized sound effect and the music loop as a 16-bit WAV file into DIR
                               (made if missing) and quit, without a window: exit code 2 when DIR cannot be written
+          --fps-cap N         with a window: cap the frame rate at N frames a second whatever the graphics
+                              setting says; 0 draws as fast as the machine can
+          --msaa on|off|auto  with a window: 4x multisampling; auto (the default) turns it off where the picture is
+                              certainly drawn in software (no GPU device), where it would halve the frame rate
           --help              show this text
         """;
 
@@ -165,6 +172,24 @@ public sealed class CommandLine
                         return null;
                     }
                     cl.window = wh;
+                    break;
+                case "--fps-cap":
+                    if (!TryValue(args, ref i, arg, out var cap, out error)) return null;
+                    if (!int.TryParse(cap, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
+                    {
+                        error = $"--fps-cap needs a whole number from 0 (no cap) to 1000, not '{cap}'.";
+                        return null;
+                    }
+                    cl.fpsCap = fps;
+                    break;
+                case "--msaa":
+                    if (!TryValue(args, ref i, arg, out var msaa, out error)) return null;
+                    if (msaa is not ("on" or "off" or "auto"))
+                    {
+                        error = $"--msaa needs on, off or auto, not '{msaa}'.";
+                        return null;
+                    }
+                    cl.multisampling = msaa == "auto" ? null : msaa == "on";
                     break;
                 case "--help":
                 case "-h":

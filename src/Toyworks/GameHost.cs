@@ -101,7 +101,7 @@ public static class GameHost
         if (!cl.headless)
         {
             var (width, height) = cl.window ?? (1280, 720);
-            window = RaylibWindow.Open(width, height, "Toyworks", world.log, out string? windowError);
+            window = RaylibWindow.Open(width, height, "Toyworks", world.log, out string? windowError, cl.multisampling);
             if (window == null)
             {
                 errors.WriteLine($"No window can be opened: {windowError}");
@@ -110,6 +110,7 @@ public static class GameHost
             world.display = window;
             // A machine without a sound card still plays, silently.
             world.audio.device = AudioDevices.OpenOrSilent(RaylibAudioDevice.Open, world.log);
+            if (cl.fpsCap is { } cap) window.OverrideFrameRateCap(cap);
         }
         // Made first, so that what start-up logs is counted too.
         var soak = cl.soakHours is { } soakHours ? new SoakRun(world, soakHours, output) : null;

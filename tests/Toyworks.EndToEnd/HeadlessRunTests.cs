@@ -81,6 +81,9 @@ public class HeadlessRunTests
     [InlineData("--bogus")]
     [InlineData("--data-dir", "")]
     [InlineData("--open-ad", "banner")]
+    [InlineData("--fps-cap", "-1")]
+    [InlineData("--fps-cap", "fast")]
+    [InlineData("--msaa", "8x")]
     public void A_wrong_option_exits_2_with_the_usage_text_on_stderr(params string[] wrong)
     {
         using var dir = new TempDataDir();

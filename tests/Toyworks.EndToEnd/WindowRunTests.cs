@@ -65,6 +65,23 @@ public class WindowRunTests
         Assert.True(share >= 0.2, $"Only {share:P0} of the screenshot is the rewarded card's colour.\n{result.Describe()}");
     }
 
+    /// <summary>
+    /// Uncapped and with multisampling forced on (the default turns it off on a machine without a GPU, as CI is),
+    /// the window still draws the factory: both framebuffer set-ups and the frame-rate override reach the screen.
+    /// </summary>
+    [Fact]
+    public void Uncapped_with_multisampling_on_the_window_draws_the_factory_too()
+    {
+        using var dir = new TempDataDir();
+        string shot = dir.File("shot.png");
+        var result = AppProcess.Run(
+            ["--screenshot", shot, "--frames", "30", "--fps-cap", "0", "--msaa", "on", "--data-dir", dir.File("data"), "--no-ads"],
+            wrapper: DisplayWrapper(), timeout: WindowTimeout);
+
+        Assert.True(result.exitCode == 0, result.Describe());
+        AssertShowsFactoryAndMoney(Png.Decode(File.ReadAllBytes(shot)));
+    }
+
     internal static void AssertShowsFactoryAndMoney(Png png)
     {
         var first = png[0, 0];

@@ -28,7 +28,7 @@ namespace Toyworks.Engine.Navigation;
 /// </summary>
 public sealed class NavigationSystem : ITickSystem, IColliderObserver
 {
-    struct AgentStep
+    internal struct AgentStep
     {
         public Vector2 position;
         public Vector2 desired;
@@ -37,6 +37,11 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         public float endDistance;
         public bool onLastLeg;
         public bool moving;
+
+        // Copied from the agent at the start of the step, so that looking at a neighbour reads this array alone
+        // rather than the neighbour's component, wherever in memory that lives.
+        public float radius;
+        public int priority;
     }
 
     /// <summary>A solid collider of the baked scene, with the shape it was last carved (or found) with.</summary>
@@ -66,6 +71,9 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
     Vector2 _dirtyMin, _dirtyMax;
     readonly List<NavAgent> _requests = new(64);
     AgentStep[] _steps = new AgentStep[64];
+    readonly AgentBuckets _buckets = new();
+    int[] _near = new int[64];
+    float _maxRadius, _maxSpeed;
     NavGrid? _surface;
     Scene? _bakedScene;
     NavBakeSettings _settings;
@@ -355,10 +363,18 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         if (dt <= 0f || n == 0) return;
         if (_steps.Length < n) _steps = new AgentStep[Math.Max(n, _steps.Length * 2)];
 
+        if (_near.Length < n) _near = new int[Math.Max(n, _near.Length * 2)];
+
         for (int i = 0; i < n; i++) PlanStep(_agents[i], ref _steps[i], grid);
+        MeasureCrowd(n);
+        _buckets.Fill(_steps, n);
         for (int i = 0; i < n; i++) Steer(i, n, dt);
         for (int i = 0; i < n; i++) MoveStep(ref _steps[i], dt, grid);
-        for (int round = 0; round < 2; round++) Separate(n, grid);
+        for (int round = 0; round < 2; round++)
+        {
+            _buckets.Fill(_steps, n);
+            Separate(n, grid);
+        }
         for (int i = 0; i < n; i++) Finish(_agents[i], ref _steps[i], dt);
     }
 
@@ -401,6 +417,8 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
     {
         step.position = Flat(agent.transform.position);
         step.velocity = agent.steerVelocity;
+        step.radius = agent.radius;
+        step.priority = agent.avoidancePriority;
         step.desired = Vector2.Zero;
         step.brakeSpeed = float.PositiveInfinity;
         step.onLastLeg = false;
@@ -441,12 +459,29 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
     }
 
     /// <summary>How much of an encounter between <paramref name="self"/> and <paramref name="other"/> is for self to solve.</summary>
-    static float GiveWay(NavAgent self, NavAgent other, bool otherMoving)
+    static float GiveWay(int selfPriority, int otherPriority, bool otherMoving)
     {
         if (!otherMoving) return 1f; // someone standing cannot step aside; go round
-        if (other.avoidancePriority < self.avoidancePriority) return 1f;
-        if (other.avoidancePriority > self.avoidancePriority) return 0.25f;
+        if (otherPriority < selfPriority) return 1f;
+        if (otherPriority > selfPriority) return 0.25f;
         return 0.5f;
+    }
+
+    /// <summary>
+    /// The widest agent and the fastest any agent can be going during this step (its speed now, or the speed it
+    /// may steer up to): together they bound how far apart two agents can be and still concern each other.
+    /// </summary>
+    void MeasureCrowd(int n)
+    {
+        float radius = 0f, speed = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var agent = _agents[i];
+            radius = MathF.Max(radius, agent.radius);
+            speed = MathF.Max(speed, MathF.Max(agent.speed, _steps[i].velocity.Length()));
+        }
+        _maxRadius = radius;
+        _maxSpeed = speed;
     }
 
     void Steer(int i, int n, float dt)
@@ -462,13 +497,17 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
             var sideways = Vector2.Zero;
             float slow = 1f;
             float horizon = MathF.Max(avoidanceHorizonSeconds, 1e-3f);
-            for (int j = 0; j < n; j++)
+            // Only agents within the farthest reach an encounter can have are looked at, in index order, so the
+            // sums come out exactly as if every agent had been.
+            float farthest = agent.radius + _maxRadius + (want + _maxSpeed) * horizon;
+            int count = _buckets.Gather(self.position, farthest, -1, _near);
+            for (int k = 0; k < count; k++)
             {
+                int j = _near[k];
                 if (j == i) continue;
                 ref readonly var other = ref _steps[j];
-                var otherAgent = _agents[j];
                 var d = other.position - self.position;
-                float reach = agent.radius + otherAgent.radius;
+                float reach = self.radius + other.radius;
                 float range = reach + (want + other.velocity.Length()) * horizon;
                 if (d.LengthSquared() > range * range) continue;
                 var relative = desired - other.velocity;
@@ -477,7 +516,7 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
                 var closest = d - relative * tClosest;
                 if (closest.LengthSquared() >= (reach + 0.05f) * (reach + 0.05f)) continue;
                 float urgency = 1f - tClosest / horizon;
-                float share = GiveWay(agent, otherAgent, other.moving || other.velocity.LengthSquared() > 1e-4f);
+                float share = GiveWay(self.priority, other.priority, other.moving || other.velocity.LengthSquared() > 1e-4f);
                 // Step to the side the other will not be on; dead ahead, keep right, so two agents meeting
                 // head-on pick opposite sides without having to agree.
                 float side = Vector2.Dot(-closest, right);
@@ -521,24 +560,29 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         return from;
     }
 
+    /// <summary>How far beyond touching distance separation looks, for agents pushed within the same round.</summary>
+    const float SeparationMargin = 0.5f;
+
     void Separate(int n, NavGrid? grid)
     {
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            for (int j = i + 1; j < n; j++)
+            // The buckets hold where agents stood when this round began; pushes within the round move them by
+            // fractions of a radius, which the margin covers.
+            int count = _buckets.Gather(_steps[i].position, _steps[i].radius + _maxRadius + SeparationMargin, i, _near);
+            for (int k = 0; k < count; k++)
             {
-                var b = _agents[j];
+                int j = _near[k];
                 ref var sa = ref _steps[i];
                 ref var sb = ref _steps[j];
-                float reach = a.radius + b.radius;
+                float reach = sa.radius + sb.radius;
                 var d = sb.position - sa.position;
                 float dist2 = d.LengthSquared();
                 if (dist2 >= reach * reach) continue;
                 float dist = MathF.Sqrt(dist2);
                 var normal = dist > 1e-6f ? d / dist : Vector2.UnitX;
                 float overlap = reach - dist;
-                float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority > b.avoidancePriority ? 0.8f : 0.2f;
+                float shareA = sa.priority == sb.priority ? 0.5f : sa.priority > sb.priority ? 0.8f : 0.2f;
                 var pushA = -normal * (overlap * shareA);
                 var pushB = normal * (overlap * (1f - shareA));
                 var movedA = Constrain(sa.position, pushA, grid);

@@ -3,8 +3,11 @@ using System.Numerics;
 namespace Toyworks.Engine.Scenes;
 
 /// <summary>
-/// Position, rotation and scale of a scene object relative to its parent. World values are computed from the chain
-/// of parents on demand; the hierarchies here are shallow, so that costs less than keeping caches coherent.
+/// Position, rotation and scale of a scene object relative to its parent. World positions and rotations are computed
+/// from the chain of parents on demand (the hierarchies here are shallow). The world matrix, which the renderer reads
+/// for every drawn object every frame, is kept: each transform counts changes to its own values, and a kept matrix is
+/// used again as long as neither its own count nor its parent's matrix has moved since, so a still object costs a few
+/// comparisons up its chain instead of a matrix product per level.
 /// </summary>
 public sealed class Transform
 {
@@ -15,9 +18,49 @@ public sealed class Transform
 
     public readonly SceneObject sceneObject;
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    Vector3 _localPosition = Vector3.Zero;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+
+    // Goes up with every change of the local values or of the parent.
+    int _localVersion;
+
+    // The kept world matrix, what it was made from, and a count that goes up each time it is made again.
+    Matrix4x4 _world;
+    int _worldMadeAtLocal = -1;
+    Transform? _worldMadeUnder;
+    int _worldMadeAtParent;
+    int _worldVersion;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            _localVersion++;
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            _localVersion++;
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            _localVersion++;
+        }
+    }
 
     public Transform? parent => _parent;
     public int childCount => _children.Count;
@@ -69,7 +112,33 @@ public sealed class Transform
     public Matrix4x4 localMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 localToWorldMatrix => _parent == null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_parent == null)
+            {
+                if (_worldMadeAtLocal != _localVersion || _worldMadeUnder != null)
+                {
+                    _world = localMatrix;
+                    _worldMadeAtLocal = _localVersion;
+                    _worldMadeUnder = null;
+                    _worldVersion++;
+                }
+                return _world;
+            }
+            var parentWorld = _parent.localToWorldMatrix;
+            if (_worldMadeAtLocal != _localVersion || _worldMadeUnder != _parent || _worldMadeAtParent != _parent._worldVersion)
+            {
+                _world = localMatrix * parentWorld;
+                _worldMadeAtLocal = _localVersion;
+                _worldMadeUnder = _parent;
+                _worldMadeAtParent = _parent._worldVersion;
+                _worldVersion++;
+            }
+            return _world;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {

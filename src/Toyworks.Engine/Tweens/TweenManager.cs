@@ -412,17 +412,17 @@ public sealed class TweenManager : ITickSystem
             case TweenKind.PositionX: { var p = t!.position; p.X = Lerp(s.from.X, s.to.X, e); t.position = p; break; }
             case TweenKind.PositionY: { var p = t!.position; p.Y = Lerp(s.from.X, s.to.X, e); t.position = p; break; }
             case TweenKind.PositionZ: { var p = t!.position; p.Z = Lerp(s.from.X, s.to.X, e); t.position = p; break; }
-            case TweenKind.LocalPositionX: t!.localPosition.X = Lerp(s.from.X, s.to.X, e); break;
-            case TweenKind.LocalPositionY: t!.localPosition.Y = Lerp(s.from.X, s.to.X, e); break;
-            case TweenKind.LocalPositionZ: t!.localPosition.Z = Lerp(s.from.X, s.to.X, e); break;
+            case TweenKind.LocalPositionX: { var v = t!.localPosition; v.X = Lerp(s.from.X, s.to.X, e); t.localPosition = v; break; }
+            case TweenKind.LocalPositionY: { var v = t!.localPosition; v.Y = Lerp(s.from.X, s.to.X, e); t.localPosition = v; break; }
+            case TweenKind.LocalPositionZ: { var v = t!.localPosition; v.Z = Lerp(s.from.X, s.to.X, e); t.localPosition = v; break; }
             case TweenKind.Euler: t!.rotation = MathX.FromEulerDegrees(TweenState.AsVector3(Lerp(s.from, s.to, e))); break;
             case TweenKind.LocalEuler: t!.localRotation = MathX.FromEulerDegrees(TweenState.AsVector3(Lerp(s.from, s.to, e))); break;
             case TweenKind.Rotation: t!.rotation = Slerp(s.from, s.to, e); break;
             case TweenKind.LocalRotation: t!.localRotation = Slerp(s.from, s.to, e); break;
             case TweenKind.Scale: t!.localScale = TweenState.AsVector3(Lerp(s.from, s.to, e)); break;
-            case TweenKind.ScaleX: t!.localScale.X = Lerp(s.from.X, s.to.X, e); break;
-            case TweenKind.ScaleY: t!.localScale.Y = Lerp(s.from.X, s.to.X, e); break;
-            case TweenKind.ScaleZ: t!.localScale.Z = Lerp(s.from.X, s.to.X, e); break;
+            case TweenKind.ScaleX: { var v = t!.localScale; v.X = Lerp(s.from.X, s.to.X, e); t.localScale = v; break; }
+            case TweenKind.ScaleY: { var v = t!.localScale; v.Y = Lerp(s.from.X, s.to.X, e); t.localScale = v; break; }
+            case TweenKind.ScaleZ: { var v = t!.localScale; v.Z = Lerp(s.from.X, s.to.X, e); t.localScale = v; break; }
             case TweenKind.Fade: s.fadeable!.alpha = Lerp(s.from.X, s.to.X, e); break;
             case TweenKind.FloatProperty:
             case TweenKind.FloatValue:

@@ -88,6 +88,9 @@ internal sealed class BotDecisions
 
     public bool hasErrand => _errand != BotErrand.None;
 
+    /// <summary>False to leave the money piles alone (a busy factory kept for measuring lets them stand full).</summary>
+    public bool collectsMoney = true;
+
     /// <summary>A new factory is in play: nothing is under way in it, nothing avoided.</summary>
     public void StartFactory(SiteManager manager, PlayerController player, double now)
     {
@@ -121,6 +124,7 @@ internal sealed class BotDecisions
         int richestValue = 0;
         foreach (var stall in manager.stallSites)
         {
+            if (!collectsMoney) break;
             var pile = stall.moneyContainer;
             if (pile == null || pile.collectMoneyRegion == null || Avoided(stall, now)) continue;
             int value = pile.GetValue();

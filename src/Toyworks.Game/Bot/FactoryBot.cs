@@ -27,6 +27,15 @@ public sealed class FactoryBotOptions
     /// until the cap, and money earned counts as progress.
     /// </summary>
     public bool keepPlaying;
+
+    /// <summary>
+    /// Goes on carrying goods and collecting money once everything within reach is bought, and never ends by itself
+    /// (neither at the cap nor as stuck): a factory kept busy for measuring.
+    /// </summary>
+    public bool keepWorking;
+
+    /// <summary>False to leave the money piles alone, so that they stand full.</summary>
+    public bool collectMoney = true;
 }
 
 public enum BotOutcome
@@ -92,7 +101,7 @@ public sealed class FactoryBot
         _navigator = new BotNavigator(world, _stick);
         _targets = new BotTargets(world);
         _report = new BotReport(output, _options.trace);
-        _decisions = new BotDecisions(_targets, _navigator, _report);
+        _decisions = new BotDecisions(_targets, _navigator, _report) { collectsMoney = _options.collectMoney };
         _now = world.time.time;
         _clockFrame = world.time.frameCount;
         _launch = _now;
@@ -157,6 +166,7 @@ public sealed class FactoryBot
 
     bool CheckLimits(double now)
     {
+        if (_options.keepWorking) return false;
         var ending = _limits.Check(now);
         if (ending == BotOutcome.Running) return false;
         End(ending, now);
@@ -193,7 +203,7 @@ public sealed class FactoryBot
         _lastMoney = GameManager.Existing!.data.user.money;
         _lastWalkAways = WalkAways();
         _report.Playing(scene, _targets);
-        if (_targets.allBought && !_options.keepPlaying) End(BotOutcome.Finished, now);
+        if (_targets.allBought && !_options.keepPlaying && !_options.keepWorking) End(BotOutcome.Finished, now);
     }
 
     /// <summary>Reports new purchases; true when the last one ended the run.</summary>
@@ -207,7 +217,7 @@ public sealed class FactoryBot
         }
         if (!any) return false;
         _limits.Progress(now);
-        if (!_targets.allBought || _options.keepPlaying) return false;
+        if (!_targets.allBought || _options.keepPlaying || _options.keepWorking) return false;
         End(BotOutcome.Finished, now);
         return true;
     }

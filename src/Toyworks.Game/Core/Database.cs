@@ -30,6 +30,13 @@ public static class Database
         Autosave.Existing?.Saved();
     }
 
+    /// <summary>Stores <paramref name="data"/> as the saved game of <paramref name="store"/> and writes the file.</summary>
+    public static void Write(PreferenceStore store, GameData data)
+    {
+        store.SetString(dataKey, SaveJson.Serialize(data));
+        store.Save();
+    }
+
     /// <summary>
     /// The stored document, or null when there is none. The text is read field by field: a field that cannot be
     /// read keeps its default and is described in <paramref name="problems"/> (the caller reports them, see

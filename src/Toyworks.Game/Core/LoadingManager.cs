@@ -42,7 +42,8 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         CurrentSceneIndex = index;
         var gm = GameManager.Existing;
         if (index >= 0 && gm?.data != null) gm.data.gameplay.currentFactory = index;
-        yield return Yielders.Get(0.1f);
+        // One frame, so that the loading screen is drawn before the scene's preparation starts.
+        yield return null;
 
         var operation = world.scenes.LoadSceneAsync((int)index);
         operation.allowSceneActivation = false;
@@ -68,9 +69,10 @@ public sealed class LoadingManager : Singleton<LoadingManager>
             yield return null;
         }
 
-        GC.Collect();
+        // The full bar is shown for one frame; no fixed wait and no forced collection: the load leaves little
+        // garbage, and a collection here would only delay the first frame of play.
         loadingUi?.Progress(1f);
-        yield return Yielders.Get(0.5f);
+        yield return null;
         isLoading = false;
         EventGlobalManager.Instance?.OnFinishLoadScene.Dispatch();
         if (_sceneLoadedSpecialAction.TryGetValue(index, out var after)) after();

@@ -87,6 +87,9 @@ public sealed class Item : QVBehaviour
     }
 
     /// <summary>True while a flight (including its delay) or an animated instant move is under way.</summary>
+    /// <summary>Goes up each time a move starts or is cancelled: a callback held from an older move will not be called.</summary>
+    public int moveVersion => _moveVersion;
+
     public bool isMoving => (_flightHandle != null && _flightHandle.isRunning) || _instantMoving;
 
     /// <summary>True while the simplified model is shown.</summary>

@@ -92,6 +92,16 @@ public sealed class MoneyContainer : ItemContainer, IMoneyPile
     /// <summary>Places in the grid: columns × rows × layers.</summary>
     public int maxVisibleItem => _maxVisibleItem;
 
+    /// <summary>
+    /// Shows up to <paramref name="layers"/> layers of bills from now on. A pile lowered below what it holds keeps
+    /// those bills and folds new ones into them until it is back within its grid.
+    /// </summary>
+    public void SetVisibleLayers(int layers)
+    {
+        maxVisibleHeight = Math.Max(1, layers);
+        _maxVisibleItem = gridSize.x * gridSize.z * maxVisibleHeight;
+    }
+
     /// <summary>The grid index the next bill lands at, before wrapping.</summary>
     public int currentIndex => _currentIndex;
 

@@ -57,12 +57,27 @@ public sealed class CarryCountLabel : Component
         {
             _shownCount = count;
             _shownCapacity = capacity;
-            label.text = count.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
+            label.text = Text(count, capacity);
             label.color = count >= capacity ? FullColor : NormalColor;
         }
         var top = stack.items[count - 1].transform.position;
         var feet = owner.position;
         transform.position = new Vector3(top.X, MathF.Max(top.Y + AboveTop, feet.Y + MinHeight), top.Z);
+    }
+
+    // Each "count/room" text is made once and kept: a carried stack goes up and down all game long, and a new
+    // string per change would be garbage in the frame.
+    readonly Dictionary<int, string> _texts = new();
+
+    string Text(int count, int capacity)
+    {
+        int key = count * 4096 + capacity;
+        if (!_texts.TryGetValue(key, out var text))
+        {
+            text = count.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
+            _texts[key] = text;
+        }
+        return text;
     }
 
     /// <summary>Builds the label under <paramref name="owner"/> for its hands and tray.</summary>

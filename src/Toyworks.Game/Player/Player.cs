@@ -87,7 +87,7 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener, IItem
     readonly Action _maximumModeOff;
     readonly Action _patinOn;
     readonly Action _patinOff;
-    readonly Stack<HandOverLanding> _landings = new(4);
+    readonly List<HandOverLanding> _landings = new(4);
 
     // Stop regions whose volume the player is in; they count the player as inside only while it stands still.
     readonly List<Region> _stopRegions = new(2);
@@ -294,10 +294,11 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener, IItem
         if (!container.AcceptItem(itemContainer.currentItemType)) return;
         if (!itemContainer.RemoveItem(out var item)) return;
 
-        var landing = _landings.Count > 0 ? _landings.Pop() : new HandOverLanding(this);
+        var landing = FreeLanding();
         landing.item = item;
         landing.onComplete = onComplete;
         container.AddItem(item, MoveOption.@default, landing.run);
+        landing.flight = item.moveVersion;
 
         AudioAssistant.Shot(TypeSound.PutDown);
         container.OnGetItemFromPlayer.Dispatch();
@@ -327,19 +328,36 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener, IItem
 
     public void Give(ItemContainer target) => GiveItemToContainer(target);
 
+    /// <summary>
+    /// A landing whose item has landed, or whose flight ended without landing (taken over by another move, returned
+    /// to its pool): that flight will never call it, so waiting for its call would leak one landing per cancelled
+    /// flight.
+    /// </summary>
+    HandOverLanding FreeLanding()
+    {
+        for (int i = 0; i < _landings.Count; i++)
+            if (_landings[i].isFree) return _landings[i];
+        var landing = new HandOverLanding();
+        _landings.Add(landing);
+        return landing;
+    }
+
+    /// <summary>Landings made so far; steady play reuses them.</summary>
+    internal int landingCount => _landings.Count;
+
     /// <summary>What happens when a handed-over item lands; pooled so that a hand-over allocates nothing.</summary>
     sealed class HandOverLanding
     {
-        readonly Player _owner;
         public readonly Action run;
         public Item? item;
         public Action? onComplete;
 
-        public HandOverLanding(Player owner)
-        {
-            _owner = owner;
-            run = Run;
-        }
+        /// <summary>The item's move version for the flight this landing waits for.</summary>
+        public int flight;
+
+        public HandOverLanding() => run = Run;
+
+        public bool isFree => item == null || item.moveVersion != flight || !item.isMoving || item.isDespawning;
 
         void Run()
         {
@@ -347,7 +365,6 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener, IItem
             var callback = onComplete;
             item = null;
             onComplete = null;
-            _owner._landings.Push(this);
             callback?.Invoke();
             landed?.PlayPoofFx();
             QVVibrate.Haptic(HapticKind.RigidImpact);

@@ -201,7 +201,7 @@ public sealed class PackingSite : Site
 
         var cycle = FreeCycle();
         cycle.Setup(Yielders.GetRealtime(PackingTime));
-        _cycleHandle = StartRoutine(cycle);
+        _cycleHandle = cycle.handle = StartRoutine(cycle, cycle.handle);
     }
 
     PackingCycle FreeCycle()
@@ -321,6 +321,9 @@ public sealed class PackingSite : Site
         WaitForSecondsRealtime? _wait;
         int _step;
         public bool busy;
+
+        /// <summary>The handle of this cycle's last run, bound again to the next one so that a cycle allocates nothing.</summary>
+        public RoutineHandle? handle;
 
         public PackingCycle(PackingSite site) => _site = site;
 

@@ -32,7 +32,7 @@ public class StartupAndLoadingTests
     {
         using var game = GameWorld.Start(noAds: true);
         game.RunUntilLoaded();
-        Assert.InRange(game.world.time.realtimeSinceStartup, 0.5, 1.5);
+        Assert.InRange(game.world.time.realtimeSinceStartup, 0.0, 0.2);
         Assert.Equal(SceneIndex.Map1, game.Loading.CurrentSceneIndex);
         Assert.NotNull(GameController.Instance);
         Assert.Equal("Map1", game.world.scenes.activeScene.name);
@@ -51,7 +51,7 @@ public class StartupAndLoadingTests
     {
         using var game = StartWithAds(source: null);
         game.RunUntilLoaded();
-        Assert.InRange(game.world.time.realtimeSinceStartup, 0.5, 1.5);
+        Assert.InRange(game.world.time.realtimeSinceStartup, 0.0, 0.2);
         Assert.True(AppOpenAdManager.showedFirstOpenAd);
     }
 
@@ -67,7 +67,7 @@ public class StartupAndLoadingTests
         // The scene is prepared, so the bar stands at the preparation's share rather than at nothing.
         Assert.Equal(Engine.Scenes.SceneLoadOperation.PreparedProgress, loading.progressBar.value, 3);
         game.RunUntilLoaded();
-        Assert.InRange(game.world.time.realtimeSinceStartup, 6.1, 7.5);
+        Assert.InRange(game.world.time.realtimeSinceStartup, 6.0, 6.2);
         Assert.False(game.world.FindObjectOfType<UI.UILoading>(includeInactive: true)!.root.sceneObject.activeInHierarchy);
         Assert.Equal(0, source.shown);
     }
@@ -81,7 +81,7 @@ public class StartupAndLoadingTests
         Assert.True(game.Loading.isLoading);
         source.Answer(loaded: true);
         game.RunUntilLoaded();
-        Assert.InRange(game.world.time.realtimeSinceStartup, 1.5, 2.5);
+        Assert.InRange(game.world.time.realtimeSinceStartup, 1.5, 1.7);
         Assert.Equal(1, source.shown);
         Assert.True(AppOpenAdManager.showedFirstOpenAd);
     }

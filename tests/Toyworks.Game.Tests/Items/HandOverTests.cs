@@ -215,8 +215,9 @@ public sealed class HandOverTests
         using var b = new Bench();
         b.Site(HandOverDirection.ToCarrier, ItemType.GrabboToy, 4);
         var player = b.rig.player;
-        // A visit to an empty pile: what is measured is the hand-over itself, not items flying.
-        for (int i = 0; i < 4; i++) Visit(b, player);
+        // A visit to an empty pile: what is measured is the hand-over itself, not items flying. The warm-up is a
+        // few dozen visits, so the lists of the rest of the hall (which ticks along) have reached their size too.
+        for (int i = 0; i < 40; i++) Visit(b, player);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Visit(b, player);

@@ -188,13 +188,29 @@ public static class ItemModels
         return b.Build("Coffee");
     }
 
-    /// <summary>A flat green banknote with a darker band and a pale seal.</summary>
+    /// <summary>
+    /// A flat green banknote with a darker band and a pale seal. Bills are by far the most numerous thing drawn (a
+    /// full pile holds dozens), so the band and the seal are only the faces that show above the note's own faces:
+    /// the band's top and its two ends, the seal's top; the hidden sides of raised boxes would cost triangles for
+    /// nothing.
+    /// </summary>
     static Mesh Bill()
     {
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.42f, 0.04f, 0.22f), ToyLine.Money);
-        b.AddBox(new Vector3(0f, 0.021f, 0f), new Vector3(0.12f, 0.042f, 0.222f), MoneyDark);
-        b.AddCylinder(new Vector3(0f, 0.022f, 0f), 0.045f, 0.044f, 8, MoneyLight);
+        b.AddPlane(new Vector3(0f, 0.042f, 0f), new Vector2(0.12f, 0.222f), MoneyDark);
+        var end = new Vector2(0.12f, 0.042f);
+        b.AddPlane(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.021f, 0.111f), end, MoneyDark);
+        b.AddPlane(Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.021f, -0.111f), end, MoneyDark);
+        const int SealSides = 8;
+        const float SealRadius = 0.045f, SealTop = 0.044f;
+        var centre = new Vector3(0f, SealTop, 0f);
+        for (int i = 0; i < SealSides; i++)
+        {
+            float a0 = i * MathF.Tau / SealSides, a1 = (i + 1) * MathF.Tau / SealSides;
+            b.AddTriangle(centre, new Vector3(MathF.Cos(a0) * SealRadius, SealTop, MathF.Sin(a0) * SealRadius),
+                new Vector3(MathF.Cos(a1) * SealRadius, SealTop, MathF.Sin(a1) * SealRadius), MoneyLight);
+        }
         return b.Build("Money");
     }
 

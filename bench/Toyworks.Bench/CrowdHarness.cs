@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using Toyworks.Engine.Navigation;
+using Toyworks.Engine.Physics;
+
+namespace Toyworks.Bench;
+
+/// <summary>
+/// Update cost per walking agent as the crowd grows: N agents with capsule colliders walk back and forth across a
+/// floor whose area grows with N (one agent per <see cref="SquareMetresPerAgent"/> m², with a machine-like box per
+/// two agents and a trigger pad per four), each between two points 8 m apart, so that the crowd's density and the
+/// length of a trip, and hence the work one agent should cost, stay the same. A cost per agent that stays flat from 20 to 200 agents means nothing compares every pair.
+/// </summary>
+public static class CrowdHarness
+{
+    const float Step = 1f / 60f;
+    const float SquareMetresPerAgent = 16f;
+    const float TripMetres = 8f;
+
+    public static int Run(string[] args)
+    {
+        var counts = new List<int>();
+        int frames = 3000, warmup = 3000;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string value = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--agents" when int.TryParse(value, CultureInfo.InvariantCulture, out int n) && n > 0: counts.Add(n); i++; break;
+                case "--frames" when int.TryParse(value, CultureInfo.InvariantCulture, out frames) && frames > 0: i++; break;
+                case "--warmup" when int.TryParse(value, CultureInfo.InvariantCulture, out warmup) && warmup >= 0: i++; break;
+                default:
+                    Console.Error.WriteLine($"crowd: '{args[i]} {value}' is not understood; use [--agents N]... [--frames N] [--warmup N].");
+                    return 2;
+            }
+        }
+        if (counts.Count == 0) counts.AddRange([20, 50, 100, 200]);
+        foreach (int n in counts) Measure(n, frames, warmup);
+        return 0;
+    }
+
+    static void Measure(int n, int frames, int warmup)
+    {
+        var world = new World(new WorldOptions { clock = new FakeClock(BenchGame.StartTime), randomSeed = 1 });
+        float half = MathF.Sqrt(n * SquareMetresPerAgent) / 2f + 2f;
+        var random = new Random(n);
+        Vector3 Anywhere() => new((float)(random.NextDouble() * 2 - 1) * (half - 1.5f), 0f, (float)(random.NextDouble() * 2 - 1) * (half - 1.5f));
+        var floor = world.CreateObject("floor");
+        floor.transform.position = new Vector3(0f, -0.05f, 0f);
+        floor.AddComponent(new BoxCollider { size = new Vector3(half * 2, 0.1f, half * 2) });
+        for (int i = 0; i < n / 2; i++)
+        {
+            var box = world.CreateObject("machine");
+            box.transform.position = Anywhere() + new Vector3(0f, 0.5f, 0f);
+            box.AddComponent(new BoxCollider { size = new Vector3(0.8f, 1f, 0.8f) });
+        }
+        for (int i = 0; i < n / 4; i++)
+        {
+            var pad = world.CreateObject("pad");
+            pad.transform.position = Anywhere() + new Vector3(0f, 0.05f, 0f);
+            pad.AddComponent(new BoxCollider { size = new Vector3(1f, 0.1f, 1f), isTrigger = true });
+        }
+        world.navigation.Bake(new NavBakeSettings(new Bounds(new Vector3(-half, 0f, -half), new Vector3(half, 2f, half))));
+        var agents = new NavAgent[n];
+        var ends = new Vector3[n, 2];
+        for (int i = 0; i < n; i++)
+        {
+            // Trips of the same length whatever the floor's size, so that a path search costs the same too.
+            ends[i, 0] = Anywhere();
+            float angle = (float)(random.NextDouble() * MathF.Tau);
+            var other = ends[i, 0] + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * TripMetres;
+            float edge = half - 1.5f;
+            ends[i, 1] = new Vector3(Math.Clamp(other.X, -edge, edge), 0f, Math.Clamp(other.Z, -edge, edge));
+            var obj = world.CreateObject("customer");
+            obj.transform.position = ends[i, 0];
+            obj.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });
+            agents[i] = obj.AddComponent(new NavAgent { stoppingDistance = 0.3f, avoidancePriority = 50 + i % 40 });
+            agents[i].SetDestination(ends[i, 1]);
+        }
+        var heading = new int[n];
+        Array.Fill(heading, 1);
+        void Turn()
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var a = agents[i];
+                if (a.pathPending || a.remainingDistance > a.stoppingDistance + 0.1f) continue;
+                heading[i] = 1 - heading[i];
+                a.SetDestination(ends[i, heading[i]]);
+            }
+        }
+        for (int f = 0; f < warmup; f++)
+        {
+            world.Tick(Step);
+            Turn();
+        }
+        var micros = new double[frames];
+        long bytes = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+            world.Tick(Step);
+            micros[f] = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Turn();
+        }
+        Array.Sort(micros);
+        double median = FrameHarness.Percentile(micros, 0.5), p95 = FrameHarness.Percentile(micros, 0.95);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"crowd: agents={n} median_us={median:F1} p95_us={p95:F1} us_per_agent={median / n:F3} bytes_per_frame={(double)bytes / frames:F1}"));
+        world.Quit();
+    }
+}

@@ -1,0 +1,46 @@
+using Toyworks.Game.Bot;
+using Toyworks.Game.Content;
+using Toyworks.Game.Core;
+using Toyworks.Game.Core.Config;
+using PlayerController = Toyworks.Game.Player.Player;
+
+namespace Toyworks.Game.Tests.Performance;
+
+public class SteadyFrameAllocationTests
+{
+    /// <summary>
+    /// The busiest factory 1 (every site bought, a long waiting line, full money piles) with a bot carrying goods
+    /// between machines, tables and stalls: once every pool, list and routine has grown to its size, a frame makes
+    /// no garbage. Counted in bytes on this thread over many frames, never timed.
+    /// </summary>
+    [Fact]
+    public void A_busy_factory_allocates_nothing_per_frame_once_warmed_up()
+    {
+        var layout = FactoryLayout.Load(ContentPaths.FindContentRoot(), SceneIndex.Map1);
+        using var game = GameWorld.StartLoaded(seedStore: store =>
+            BusiestFactory.WriteSave(store, GameWorld.ShippedConfig.gameCfg, layout, GameWorld.StartTime));
+        Assert.Equal(SceneIndex.Map1, game.Loading.CurrentSceneIndex);
+        BusiestFactory.Crowd(game.world, layout);
+        var bot = new FactoryBot(game.world, TextWriter.Null, new FactoryBotOptions { keepWorking = true, collectMoney = false });
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                bot.Tick();
+                game.world.Tick(GameWorld.Step);
+            }
+        }
+        Frames(60 * 500);
+
+        long allocated = 0;
+        for (int i = 0; i < 60 * 100; i++)
+        {
+            bot.Tick();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.world.Tick(GameWorld.Step);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(PlayerController.Instance!.landingCount <= 16, $"{PlayerController.Instance.landingCount} hand-over landings after steady play");
+    }
+}
