@@ -168,7 +168,7 @@ public sealed class BuffReporter : QVBehaviour
         if (seconds != b.shownSeconds)
         {
             b.shownSeconds = seconds;
-            b.timer.text = StringUtil.ToTimeFormatCompact(seconds);
+            b.timer.text = StringUtil.CompactTimeText(seconds);
         }
         b.ring.fillAmount = b.total > 0 ? Math.Clamp((float)seconds / b.total, 0f, 1f) : 0f;
     }

@@ -57,7 +57,7 @@ public sealed class OnlineRewardButton : QVBehaviour
         else if (s != _shownSeconds)
         {
             _shownSeconds = s;
-            timer.text = StringUtil.ToTimeFormatCompact(s);
+            timer.text = StringUtil.CompactTimeText(s);
         }
     }
 

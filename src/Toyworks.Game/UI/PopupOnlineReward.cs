@@ -142,7 +142,7 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
         if (_claimable) return;
         int s = GetRemainTime();
         if (s < 0) ShowGift(false);
-        else timer.text = StringUtil.ToTimeFormatCompact(s);
+        else timer.text = StringUtil.CompactTimeText(s);
     }
 
     public void ShowGift(bool isInit)
@@ -253,7 +253,7 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
         var waiting = UIBuilder.CreateRect(box, "NotClaimable", UIBuilder.Center, new Vector2(0f, -30f), new Vector2(820f, 520f));
         popup.notClaimableRoot = waiting.transform;
         Present(waiting.transform, new Vector2(0f, 110f), 1.3f);
-        GameUI.FitText(waiting.transform, "Caption", "下一份礼物 Next gift in", 44f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -40f), new Vector2(760f, 70f));
+        GameUI.FitText(waiting.transform, "Caption", "下一个礼物 Next gift in", 44f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -40f), new Vector2(760f, 70f));
         popup.timer = GameUI.FitText(waiting.transform, "Timer", "", 90f, Color.FromHex("#B05CD9"), UIBuilder.Center, new Vector2(0f, -140f), new Vector2(500f, 110f));
         popup.timer.outline = true;
         popup.timer.outlineColor = new Color(1f, 1f, 1f, 0.8f);

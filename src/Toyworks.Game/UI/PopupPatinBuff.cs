@@ -116,7 +116,7 @@ public sealed class PopupPatinBuff : UIPanel, IWorldService
         Skate(art.transform, new Vector2(-60f, 0f));
         Skate(art.transform, new Vector2(70f, -10f));
 
-        var text = GameUI.FitText(box, "Desc", "穿上滑板跑得更快! Run faster on skates!", 36f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -55f), new Vector2(780f, 60f));
+        var text = GameUI.FitText(box, "Desc", "滑板加速行走! Run faster on skates!", 36f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -55f), new Vector2(780f, 60f));
         text.raycastTarget = false;
 
         popup.getBuffButton = GameUI.CreateButton(box, "GetBuffButton", "", GameUI.ButtonGreen, UIBuilder.BottomCenter, new Vector2(0f, 50f), new Vector2(480f, 120f), popup.GetBuff);
