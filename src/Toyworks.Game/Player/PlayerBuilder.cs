@@ -45,6 +45,7 @@ public static class PlayerBuilder
         var player = obj.AddComponent(new Player
         {
             patins = Skates(figure),
+            productivityBuffFx = BoostAura.Create(obj),
             modelTrans = model,
             animator = figure.animator,
             itemContainer = hands,

@@ -83,6 +83,7 @@ public sealed class BuffReporter : QVBehaviour
         for (int i = 0; i < badges.Length; i++)
         {
             var b = badges[i];
+            if (b == null) continue;
             if (b.remain > 0 && !b.isRunning && sceneObject.activeInHierarchy) b.routine = StartRoutine(Countdown(b));
             if (!b.isRunning)
             {
@@ -101,7 +102,7 @@ public sealed class BuffReporter : QVBehaviour
         for (int i = 0; i < badges.Length; i++)
         {
             var b = badges[i];
-            if (b.remain > 0 && !b.isRunning) b.routine = StartRoutine(Countdown(b));
+            if (b != null && b.remain > 0 && !b.isRunning) b.routine = StartRoutine(Countdown(b));
         }
     }
 
@@ -136,7 +137,8 @@ public sealed class BuffReporter : QVBehaviour
             Save(b);
             ShowTime(b);
         }
-        Autosave.Instance?.MarkPurchased();
+        // A boost is a reward: it is written at once, as a purchase is (restoring nothing writes nothing).
+        if (time > 0) Autosave.Instance?.MarkPurchased();
     }
 
     IEnumerator Countdown(Badge b)
@@ -210,7 +212,7 @@ public sealed class BuffReporter : QVBehaviour
         for (int i = 0; i < badges.Length; i++)
         {
             var b = badges[i];
-            if (!b.root.activeSelf) continue;
+            if (b == null || !b.root.activeSelf) continue;
             var rt = b.root.GetComponent<RectTransform>();
             if (rt != null) rt.anchoredPosition = new Vector2(place * BadgeSpacing, 0f);
             place++;

@@ -195,6 +195,7 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
     /// <summary>The plain claim: the money, then the chance of an interstitial.</summary>
     public void Claim()
     {
+        if (!isShowing) return;
         GiveMoney();
         AudioAssistant.Shot(TypeSound.ClaimGift);
         ResetGiftTimer();
@@ -211,6 +212,8 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
 
     void AdReward()
     {
+        // One gift, one reward: a late second report (an advertisement's reward racing the close) gives nothing.
+        if (!isShowing) return;
         GiveMoney();
         var buffs = Cfg.gameCfg.buffConfig;
         var manager = BuffManager.Instance;

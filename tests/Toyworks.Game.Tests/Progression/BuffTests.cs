@@ -193,8 +193,12 @@ public class BuffTests
         Assert.Equal(4f, worker.Speed, 3);
         Assert.Equal(8, worker.itemContainer.Capacity);
         Assert.False(carrier.isMaximumMode);
+        Assert.True(player.productivityBuffFx!.activeSelf);
+        Assert.True(worker.productivityBuffFx!.activeSelf);
 
         rig.RunFor(3.5);
+        Assert.False(player.productivityBuffFx.activeSelf);
+        Assert.False(worker.productivityBuffFx.activeSelf);
         Assert.False(BuffManager.Instance!.IsProductivityBoosted);
         Assert.False(player.isMaximumMode);
         Assert.Equal(hands, player.itemContainer.Capacity);
