@@ -19,6 +19,7 @@ public sealed class CommandLine
     public double? soakHours;
     public string? exportSoundsDir;
     public bool dev;
+    public bool grantBoosts;
     public string? openPanel;
     public (int width, int height)? window;
     public int? fpsCap;
@@ -44,6 +45,8 @@ public sealed class CommandLine
                               of KIND (rewarded or inter) as a feature would, and leave out the start-up
                               app-open one; with --screenshot the advertisement stays on screen for the shot
           --dev               development switch: the play screen gets a +1000 money button
+          --grant-boosts      development switch: once the factory is in, grant each boost (double income,
+                              productivity, skates) for its configured time and make the online gift ready
           --open-panel NAME   development switch: once the factory is in, open the panel NAME (MainScreen, PlayScreen,
                               PopupSetting, PopupRate, PopupNoInternet, PopupNotification, PopupSelectFactory, or any
                               other panel the game has), e.g. for --screenshot
@@ -160,6 +163,9 @@ public sealed class CommandLine
                     break;
                 case "--dev":
                     cl.dev = true;
+                    break;
+                case "--grant-boosts":
+                    cl.grantBoosts = true;
                     break;
                 case "--open-panel":
                     if (!TryValue(args, ref i, arg, out cl.openPanel, out error)) return null;

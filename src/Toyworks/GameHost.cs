@@ -129,6 +129,7 @@ public static class GameHost
             // behind the start-up advertisement, but the one asked for with --open-ad stays for the shot.
             autoCloseAds = cl.headless || cl.bot || (cl.screenshotPath != null && cl.openAd == Game.Platform.DevAdKind.None),
             devTools = cl.dev,
+            grantBoosts = cl.grantBoosts,
             openPanel = cl.openPanel != null && Game.UI.DevPanels.TryParse(cl.openPanel, out var panel) ? panel : Game.UI.UiPanelType.None,
         });
 

@@ -22,6 +22,8 @@ internal enum BotErrand
     UseRoom,
     /// <summary>Stand on a part-time worker's hire pad until the ring has filled.</summary>
     HireStaff,
+    /// <summary>Step onto the skates stand while its offer is free.</summary>
+    TakeSkates,
     Wait,
 }
 
@@ -78,6 +80,8 @@ internal sealed class BotDecisions
     bool _pressed;
     int _roomPrice;
     Characters.Staff.HireStaffRegion? _hirePad;
+    PatinSite? _skates;
+    readonly List<PatinSite> _stands = new(2);
 
     public BotDecisions(BotTargets targets, BotNavigator navigator, BotReport report)
     {
@@ -98,6 +102,9 @@ internal sealed class BotDecisions
         _player = player;
         _factoryStart = now;
         _errand = BotErrand.None;
+        // Skates stands are free sites, so they are no purchase targets; found once, closed ones included.
+        _stands.Clear();
+        player.world.FindObjectsOfType(_stands, includeInactive: true);
     }
 
     bool Avoided(object target, double now) => ReferenceEquals(target, _avoid) && now < _avoidUntil;
@@ -110,6 +117,7 @@ internal sealed class BotDecisions
         var hands = player.itemContainer;
         var pad = _targets.CheapestOpenPad();
 
+        if (TakeFreeBoosts(now)) return;
         if (pad != null && money > 0 && money >= pad.site.unlockPrice && !Avoided(pad, now))
         {
             StartPad(pad, now);
@@ -165,6 +173,40 @@ internal sealed class BotDecisions
             return;
         }
         Begin(BotErrand.Wait, player.transform.position, now);
+    }
+
+    /// <summary>
+    /// What is given away is taken: a ready online gift is claimed (the free first claim with its boost, later the plain
+    /// claim), an open skates offer is taken while free and otherwise closed, and the skates stand is visited while its
+    /// offer is free. True when that sets off on a walk.
+    /// </summary>
+    bool TakeFreeBoosts(double now)
+    {
+        if (UI.PopupOnlineReward.GetRemainTime() < 0 && UI.PopupOnlineReward.Instance == null) UI.PopupOnlineReward.Show();
+        var gift = UI.PopupOnlineReward.Instance;
+        if (gift != null && gift.claimable)
+        {
+            if (gift.isFree) gift.ClaimAds();
+            else gift.Claim();
+        }
+        var offer = UI.PopupPatinBuff.Instance;
+        if (offer != null)
+        {
+            if (offer.isFree) offer.GetBuff();
+            else offer.Close();
+            return false;
+        }
+        var map = GameManager.Existing!.data.gameplay.freeFirstTimeRewardMap;
+        if (map.TryGetValue(UI.PopupPatinBuff.FreeKey, out bool used) && used) return false;
+        for (int i = 0; i < _stands.Count; i++)
+        {
+            var stand = _stands[i];
+            if (stand.isDestroyed || !stand.isRunning || stand.isHidden || stand.region == null || Avoided(stand, now)) continue;
+            _skates = stand;
+            Begin(BotErrand.TakeSkates, stand.region.transform.position, now);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>A free part-time hire, or a hire or upgrade level worth its price while saving for the next site.</summary>
@@ -361,6 +403,7 @@ internal sealed class BotDecisions
         _worker = null;
         _room = null;
         _hirePad = null;
+        _skates = null;
     }
 
     /// <summary>The number whose changes show that a hand-over is still going on.</summary>
@@ -389,7 +432,7 @@ internal sealed class BotDecisions
         if (_navigator.stuckCount >= GiveUpStuckCount && !_navigator.arrived)
         {
             _report.GaveUp(now - _factoryStart, _errand, player.transform.position);
-            _avoid = (object?)_pad ?? (object?)_worker ?? (object?)_food ?? (object?)_packing ?? (object?)_stall ?? (object?)_room ?? (object?)_hirePad ?? _source;
+            _avoid = (object?)_pad ?? (object?)_skates ?? (object?)_worker ?? (object?)_food ?? (object?)_packing ?? (object?)_stall ?? (object?)_room ?? (object?)_hirePad ?? _source;
             _avoidUntil = now + AvoidSeconds;
             return true;
         }
@@ -457,6 +500,19 @@ internal sealed class BotDecisions
                 if (there > hirePad.confirmTime + 1f)
                 {
                     _avoid = hirePad;
+                    _avoidUntil = now + AvoidSeconds;
+                    return true;
+                }
+                return false;
+            }
+            case BotErrand.TakeSkates:
+            {
+                // Stepping on the pad opens the offer, which the next decision takes.
+                var stand = _skates!;
+                if (UI.PopupPatinBuff.Instance != null || stand.isHidden) return true;
+                if (there > 1.5f)
+                {
+                    _avoid = stand;
                     _avoidUntil = now + AvoidSeconds;
                     return true;
                 }

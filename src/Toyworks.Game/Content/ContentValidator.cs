@@ -227,6 +227,9 @@ public static class ContentValidator
                     : $"'{site.id}' is not a node of the unlock graph of {graphName} in {sources.Shown(ConfigLoader.AccessibleFile)}"));
             }
 
+            if (site.kind == SiteKind.Skates && config.siteConfigGroup.GetSiteConfig(id)!.initUnlockPrice != 0)
+                findings.Add(Finding("id", $"the skates stand '{site.id}' is free: its initUnlockPrice in {sources.Shown(ConfigLoader.SitesFile)} must be 0"));
+
             // Ids say what a site is (mapN_<kind>_…, a machine's line after its kind, a stall's size), and the save
             // and the prices go by the id: a site built as another kind would sell at the other's price.
             string[] parts = site.id.Split('_');
@@ -248,10 +251,10 @@ public static class ContentValidator
     }
 
     /// <summary>
-    /// Node kinds the game has no builder for yet (the VIP lounge, the delivery dock, the skates stand): a layout may
+    /// Node kinds the game has no builder for yet (the VIP lounge, the delivery dock): a layout may
     /// leave their nodes without an object until their kinds exist. Nothing but other pending nodes waits for them.
     /// </summary>
-    public static readonly string[] PendingNodeKinds = { "vip", "delivery", "skates" };
+    public static readonly string[] PendingNodeKinds = { "vip", "delivery" };
 
     /// <summary>The kind word of a node id (<c>map1_vip_1</c> → <c>vip</c>).</summary>
     static string NodeKind(string id)

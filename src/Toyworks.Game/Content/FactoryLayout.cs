@@ -214,7 +214,7 @@ public sealed class FactoryLayout
         if (site.position.Y != 0f) throw r.Error("position", "sites stand on the floor: y must be 0");
 
         bool hasLine = r.Has("line");
-        if (hasLine && site.kind is SiteKind.Stall or SiteKind.Arcade)
+        if (hasLine && site.kind is SiteKind.Stall or SiteKind.Arcade or SiteKind.Skates)
             throw r.Error("line", $"a {site.kind} has no line; a stall says what it sells with 'accepts'");
         if (hasLine && (site.IsRoom || site.kind == SiteKind.ExtraWorker))
             throw r.Error("line", site.kind == SiteKind.ExtraWorker
@@ -413,6 +413,8 @@ public enum SiteKind
     StaffRoom,
     /// <summary>Part-time staff with their hire pads (node mapN_room_hire).</summary>
     HirePads,
+    /// <summary>The skates stand (<see cref="Sites.PatinSite"/>, node mapN_skates_K): a free site that offers the skates boost.</summary>
+    Skates,
 }
 
 /// <summary>

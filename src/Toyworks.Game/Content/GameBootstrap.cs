@@ -32,6 +32,9 @@ public sealed class GameStartOptions
     /// <summary>Development option: the advertisement to ask for once the first factory has loaded; the start-up app-open advertisement is then left out.</summary>
     public DevAdKind openAd;
 
+    /// <summary>Development switch (--grant-boosts): grant every boost and make the online gift ready once the first factory is in.</summary>
+    public bool grantBoosts;
+
     /// <summary>Development switch (--dev): the play screen's add-money button.</summary>
     public bool devTools;
 
@@ -123,6 +126,7 @@ public static class GameBootstrap
             gameSetting = options.gameSetting,
             debugRemoveAds = options.noAds,
             debugAddMoneyButton = options.devTools,
+            debugGrantBoosts = options.grantBoosts,
             urlOpener = urlOpener,
             openPanelAfterLoad = options.openPanel,
         });

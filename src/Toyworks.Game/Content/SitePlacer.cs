@@ -146,6 +146,8 @@ public static class SitePlacer
                 {
                     idlePlaces = p.idlePlaces,
                 }));
+            case SiteKind.Skates:
+                return PatinSiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new PatinSiteOptions()));
             case SiteKind.ExtraWorker:
                 // The content checks hold the bench's machine to a machine placed before it.
                 var machine = (ProduceSite)placed.Find(p.produceSite)!;

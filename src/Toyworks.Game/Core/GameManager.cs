@@ -17,7 +17,15 @@ public sealed class GameManager : Singleton<GameManager>
     public QVGameSetting gameSetting = new();
     public bool debugRemoveAds;
     public bool debugAddMoneyButton;
-    public float lastClaimOnlineGiftTime;
+
+    /// <summary>Development switch (--grant-boosts): every boost granted and the online gift ready once the first factory is in.</summary>
+    public bool debugGrantBoosts;
+    /// <summary>
+    /// When the online gift was last claimed, in seconds of game time since the app started (double precision, so
+    /// that a session of many hours still counts whole seconds). Set to the launch at start-up: the gift clock is not
+    /// saved and restarts with every launch.
+    /// </summary>
+    public double lastClaimOnlineGiftTime;
     int _secondToRemindComeback;
     float _lastTimeShowPetOffer;
 
@@ -74,7 +82,7 @@ public sealed class GameManager : Singleton<GameManager>
         EventGlobalManager.Instance?.OnGameInited.Dispatch();
         EventGlobalManager.Instance?.OnTryShowPetOffer.AddListener(TryShowPetOffer);
         LoadingManager.Instance?.LoadScene(data.gameplay.currentFactory, OnFirstFactoryLoaded);
-        lastClaimOnlineGiftTime = Time.time;
+        lastClaimOnlineGiftTime = Time.timeAsDouble;
     }
 
     protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
@@ -245,18 +253,30 @@ public sealed class GameManager : Singleton<GameManager>
     void OnFirstFactoryLoaded()
     {
         GUIManager.Instance?.ShowPlayScreen();
-        if (openPanelAfterLoad != UiPanelType.None)
-        {
-            DevPanels.Open(openPanelAfterLoad);
-            openPanelAfterLoad = UiPanelType.None;
-        }
-        AudioAssistant.Instance?.PlayMusic(GameSounds.BackgroundTrack, 0.3f, 0f);
+        // The saved boosts go on once the play screen that counts them down is there; time spent closed does not count.
         var buffs = BuffManager.Instance;
         if (buffs != null)
         {
             buffs.DoubleIncome(data.gameplay.remainDoubleIncomeBuffTime);
             buffs.ProductivityBoost(data.gameplay.remainProductivityBoostTime);
             buffs.PatinBuff(data.gameplay.remainPatinBuffTime);
+            if (debugGrantBoosts) GrantDevBoosts(buffs);
         }
+        if (openPanelAfterLoad != UiPanelType.None)
+        {
+            DevPanels.Open(openPanelAfterLoad);
+            openPanelAfterLoad = UiPanelType.None;
+        }
+        AudioAssistant.Instance?.PlayMusic(GameSounds.BackgroundTrack, 0.3f, 0f);
+    }
+
+    /// <summary>The development switch --grant-boosts: each boost for its configured time, and the online gift ready.</summary>
+    void GrantDevBoosts(BuffManager buffs)
+    {
+        var cfg = Config.gameCfg;
+        buffs.DoubleIncome(cfg.buffConfig.doubleIncomeBuffTime);
+        buffs.ProductivityBoost(cfg.buffConfig.productivityBuffTime);
+        buffs.PatinBuff(cfg.buffConfig.patinBuffTime);
+        lastClaimOnlineGiftTime = Time.timeAsDouble - cfg.extraIncomeConfig.onlineRewardInterval - 1;
     }
 }

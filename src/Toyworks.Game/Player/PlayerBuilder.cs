@@ -44,6 +44,8 @@ public static class PlayerBuilder
 
         var player = obj.AddComponent(new Player
         {
+            patins = Skates(figure),
+            productivityBuffFx = BoostAura.Create(obj),
             modelTrans = model,
             animator = figure.animator,
             itemContainer = hands,
@@ -53,6 +55,22 @@ public static class PlayerBuilder
         CarryCountLabel.Create(obj.transform, hands, tray);
         VirtualCameraManager.Instance?.SetPlayerTarget(obj.transform);
         return player;
+    }
+
+    /// <summary>A skate on each leg, around the shoe, so it swings with the leg; hidden until the skates boost.</summary>
+    static SceneObject[] Skates(CharacterFigure figure)
+    {
+        var skates = new SceneObject[2];
+        string[] legs = { CharacterFigure.LegLeft, CharacterFigure.LegRight };
+        for (int i = 0; i < legs.Length; i++)
+        {
+            var leg = figure.animator.FindPart(legs[i]) ?? throw new InvalidOperationException($"The figure has no {legs[i]}.");
+            var skate = leg.sceneObject.CreateChild("Skate");
+            skate.AddComponent(new Engine.Rendering.MeshRenderer { mesh = SkatesModel.skate });
+            skate.SetActive(false);
+            skates[i] = skate;
+        }
+        return skates;
     }
 
     static DynamicItemContainer Container(Transform parent, string name, Vector3 place, int slots, ItemType accepts)

@@ -114,6 +114,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         RegisterTemplate(PopupSelectFactory.Template);
         RegisterTemplate(PopupShop.Template);
         RegisterTemplate(PopupLockArcade.Template);
+        RegisterTemplate(PopupOnlineReward.Template);
+        RegisterTemplate(PopupPatinBuff.Template);
         sceneObject.AddComponent<ArcadeLockOffer>();
         ClearGui();
     }
@@ -266,6 +268,8 @@ public sealed class GUIManager : Singleton<GUIManager>
             case UiPanelType.MainScreen: MainScreen.Show(); return GetPanel(id) != null;
             case UiPanelType.PopupShop: PopupShop.Show(); return GetPanel(id) != null;
             case UiPanelType.PopupLockArcade: PopupLockArcade.Show(); return GetPanel(id) != null;
+            case UiPanelType.PopupOnlineReward: PopupOnlineReward.Show(); return GetPanel(id) != null;
+            case UiPanelType.PopupPatinBuff: PopupPatinBuff.Show(null); return GetPanel(id) != null;
         }
         var panel = NewPanel(id);
         if (panel == null) return false;

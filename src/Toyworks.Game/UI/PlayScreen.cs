@@ -56,6 +56,12 @@ public sealed class PlayScreen : UIPanel, IWorldService
     /// </summary>
     public RectTransform buffArea = null!;
 
+    /// <summary>The boost badges, built in <see cref="buffArea"/>; the boosts count down here.</summary>
+    public Progression.BuffReporter buffReporter = null!;
+
+    /// <summary>The online gift's button, under the factory list's.</summary>
+    public OnlineRewardButton onlineRewardButton = null!;
+
     public SceneObject shopButton = null!;
     public SceneObject shopNotif = null!;
     public SceneObject factoryUnlockNotif = null!;
@@ -87,6 +93,8 @@ public sealed class PlayScreen : UIPanel, IWorldService
 
     int Money => GameManager.Existing?.data?.user.money ?? 0;
 
+    public Progression.BuffReporter BuffReporter => buffReporter;
+
     public bool CanBuySkinOrPet => Money >= _minSkinPrice;
     public bool CanUnlockFactory => Money >= _minFactoryPrice;
 
@@ -112,6 +120,7 @@ public sealed class PlayScreen : UIPanel, IWorldService
         screen.addMoneyBtn.sceneObject.SetActive(false);
 
         screen.buffArea = UIBuilder.CreateRect(t, "BuffReporterArea", UIBuilder.TopLeft, new Vector2(40f, -170f), new Vector2(420f, 420f));
+        screen.buffReporter = BuffBadges.Build(screen.buffArea);
 
         var right = UIBuilder.TopRight;
         screen.settingButton = GameUI.CreateButton(t, "SettingButton", "设置", GameUI.ButtonBlue, right, new Vector2(-40f, -40f), new Vector2(120f, 100f), screen.OpenSetting, 44f);
@@ -122,6 +131,7 @@ public sealed class PlayScreen : UIPanel, IWorldService
         screen.factoryUnlockNotif = GameUI.CreateBadge(screen.factoryButton.transform, "FactoryUnlockNotif");
         screen.shopNotif.SetActive(false);
         screen.factoryUnlockNotif.SetActive(false);
+        screen.onlineRewardButton = OnlineRewardButton.Create(t, new Vector2(-40f, -430f));
 
         screen.nextStepHint = NextStepHint.Create(t);
         screen.movementTut = MovementTut.Create(t);
@@ -174,6 +184,7 @@ public sealed class PlayScreen : UIPanel, IWorldService
             addMoneyBtn.onClick = _addDevMoney;
             addMoneyBtn.sceneObject.SetActive(true);
         }
+        buffReporter.Init();
         movementTut.sceneObject.SetActive(!gm.data.gameplay.tutorialExecutedList.Contains(MovementTut.TutorialId));
         GetMinimumFactoryPrice();
         GetMinimumSkinPrice();

@@ -55,6 +55,30 @@ public class FactoryBotTests
     }
 
     [Fact]
+    public void The_bot_claims_a_ready_online_gift_and_takes_the_free_skates()
+    {
+        // A pad far too dear keeps the run going without buying anything.
+        var (rig, _) = RigWithPad(price: 100_000, money: 0);
+        using var _r = rig;
+        var spot = QuietSpot(rig);
+        var stand = Toyworks.Game.Sites.Models.PatinSiteBuilder.Build(rig.game.world.CreateObject("Stands").transform, "bot_skates",
+            spot - Toyworks.Game.Sites.Models.PatinSiteBuilder.PadAt, Quaternion.Identity, new Toyworks.Game.Sites.Models.PatinSiteOptions());
+        var gm = rig.game.Gm;
+        gm.lastClaimOnlineGiftTime = rig.game.world.time.timeAsDouble - 1000;
+        rig.Frame();
+
+        var bot = new FactoryBot(rig.game.world, new StringWriter());
+        Run(rig, bot, 25);
+
+        var free = gm.data.gameplay.freeFirstTimeRewardMap;
+        Assert.True(free[Toyworks.Game.UI.PopupOnlineReward.FreeKey]);
+        Assert.True(free[Toyworks.Game.UI.PopupPatinBuff.FreeKey]);
+        Assert.True(Toyworks.Game.Progression.BuffManager.Instance!.HasPatin);
+        Assert.True(stand.isHidden);
+        Assert.True(gm.data.user.money >= 100);
+    }
+
+    [Fact]
     public void With_the_money_in_hand_the_bot_walks_to_the_pad_pays_it_and_reports_the_purchase()
     {
         var (rig, site) = RigWithPad(price: 120, money: 300);

@@ -67,6 +67,14 @@ public class ContentValidatorTests
             "content/config/accessible.json", "factoryAccessibleGroups[0] (map1): accessibleConfigs", "2 nodes need no other (map1_produce_grabbo_1, map1_arcade_1)"),
         ["a factory that opens with a site for sale"] = (f => f.Replace("config/sites.json", "{\"uniqueID\": \"map1_produce_grabbo_1\", \"initUnlockPrice\": 0}", "{\"uniqueID\": \"map1_produce_grabbo_1\", \"initUnlockPrice\": 10}"),
             "content/config/accessible.json", "(map1_produce_grabbo_1): uniqueID", "the node a factory opens with must be a free site"),
+        ["a skates stand for sale"] = (f => f.Replace("config/sites.json", "{\"uniqueID\": \"map1_skates_1\", \"initUnlockPrice\": 0}", "{\"uniqueID\": \"map1_skates_1\", \"initUnlockPrice\": 300}"),
+            Map1Shown, "sites[14] (map1_skates_1): id", "the skates stand 'map1_skates_1' is free"),
+        ["the skates stand's node with no object"] = (f => f.Edit(Map1, root =>
+            {
+                var sites = root["sites"]!.AsArray();
+                sites.Remove(sites.First(s => (string?)s!["id"] == "map1_skates_1"));
+            }),
+            Map1Shown, "sites", "the node 'map1_skates_1' of the unlock graph of map1 has no object in this layout"),
         ["a pet missing from the shop"] = (RemoveFrom("config/pets.json", "petConfigs", "petType", "Cat"),
             "content/config/pets.json", "petConfigs", "no record for Cat"),
     };

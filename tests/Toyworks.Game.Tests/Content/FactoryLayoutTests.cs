@@ -34,6 +34,8 @@ public class FactoryLayoutTests
         { "{\"sites\": [{\"kind\": \"HirePads\", \"id\": \"h\", \"tasks\": [\"Dance\"]}]}", "sites[0] (h): tasks[0]", "'Dance' is not a staff job" },
         { "{\"sites\": [{\"kind\": \"Stall\", \"id\": \"s\", \"tasks\": [\"ServeFood\"]}]}", "sites[0] (s): tasks", "only a HirePads site takes 'tasks'" },
         { "{\"sites\": [{\"kind\": \"PlayerUpgradeRoom\", \"id\": \"r\", \"staffLine\": \"staff_map2_line1\"}]}", "sites[0] (r): staffLine", "only a StaffRoom or HirePads site" },
+        { "{\"sites\": [{\"kind\": \"Skates\", \"id\": \"k\", \"line\": \"Grabbo\"}]}", "sites[0] (k): line", "a Skates has no line" },
+        { "{\"sites\": [{\"kind\": \"Skates\", \"id\": \"k\", \"idlePlaces\": 2}]}", "sites[0] (k): idlePlaces", "only a Arcade site takes 'idlePlaces'" },
     };
 
     [Theory]

@@ -146,10 +146,14 @@ public class StartupAndLoadingTests
                 first.Gm.data.gameplay.remainPatinBuffTime = 7;
             }
             using var second = GameWorld.StartLoaded(dir);
-            var buffs = Progression.BuffManager.Instance!;
-            Assert.Equal(40, buffs.resumedDoubleIncomeSeconds);
-            Assert.Equal(0, buffs.resumedProductivitySeconds);
-            Assert.Equal(7, buffs.resumedPatinSeconds);
+            var buffs = Toyworks.Game.Progression.BuffManager.Instance!;
+            var reporter = UI.PlayScreen.Instance!.BuffReporter;
+            Assert.Equal(40, reporter.Remain(Toyworks.Game.Progression.BuffKind.DoubleIncome));
+            Assert.Equal(0, reporter.Remain(Toyworks.Game.Progression.BuffKind.ProductivityBoost));
+            Assert.Equal(7, reporter.Remain(Toyworks.Game.Progression.BuffKind.Patin));
+            Assert.True(buffs.IsIncomeDoubled);
+            Assert.False(buffs.IsProductivityBoosted);
+            Assert.True(buffs.HasPatin);
         }
         finally
         {

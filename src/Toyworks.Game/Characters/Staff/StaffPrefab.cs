@@ -88,6 +88,7 @@ public static class StaffPrefab
             staffType = options.staffType,
             foodType = options.taskType == TaskType.ServeFood ? ItemType.Coffee : ItemType.None,
             behaviorTree = tree,
+            productivityBuffFx = BoostAura.Create(obj),
         };
         var head = obj.CreateChild("Head", new Vector3(0f, 2.35f, 0f));
         staff.workingTimeReporter = Reporter(head.transform, staff, options.description);

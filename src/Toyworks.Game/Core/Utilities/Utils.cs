@@ -63,6 +63,18 @@ public static class StringUtil
     }
 
     public static string ToTimeFormatCompact(int seconds) => ToTimeFormatCompact((long)seconds);
+
+    // Every "mm:ss" text, made once: count-downs rewrite their labels every second, and a frame must not allocate.
+    static readonly Lazy<string[]> s_compactUnderAnHour = new(() =>
+    {
+        var texts = new string[3600];
+        for (int i = 0; i < texts.Length; i++) texts[i] = ToTimeFormatCompact((long)i);
+        return texts;
+    });
+
+    /// <summary><see cref="ToTimeFormatCompact(long)"/> without allocating under an hour: for labels rewritten every second.</summary>
+    public static string CompactTimeText(int seconds) =>
+        seconds is >= 0 and < 3600 ? s_compactUnderAnHour.Value[seconds] : ToTimeFormatCompact((long)seconds);
 }
 
 public static class StringExtensions
