@@ -130,7 +130,7 @@ public sealed class BenchGame : IDisposable
             noAds = true,
         });
         var bot = scenario.busiest
-            ? new FactoryBot(world, TextWriter.Null, new FactoryBotOptions { keepWorking = true, collectMoney = false })
+            ? new FactoryBot(world, TextWriter.Null, new FactoryBotOptions { keepWorking = true, collectMoney = false, takeFreeBoosts = false })
             : null;
         game = new BenchGame(world, dataDir, bot);
         if (!game.RunUntilLoaded())

@@ -95,6 +95,9 @@ internal sealed class BotDecisions
     /// <summary>False to leave the money piles alone (a busy factory kept for measuring lets them stand full).</summary>
     public bool collectsMoney = true;
 
+    /// <summary>Whether gifts and free boosts are taken when offered.</summary>
+    public bool takesFreeBoosts = true;
+
     /// <summary>A new factory is in play: nothing is under way in it, nothing avoided.</summary>
     public void StartFactory(SiteManager manager, PlayerController player, double now)
     {
@@ -117,7 +120,7 @@ internal sealed class BotDecisions
         var hands = player.itemContainer;
         var pad = _targets.CheapestOpenPad();
 
-        if (TakeFreeBoosts(now)) return;
+        if (takesFreeBoosts && TakeFreeBoosts(now)) return;
         if (pad != null && money > 0 && money >= pad.site.unlockPrice && !Avoided(pad, now))
         {
             StartPad(pad, now);

@@ -36,6 +36,9 @@ public sealed class FactoryBotOptions
 
     /// <summary>False to leave the money piles alone, so that they stand full.</summary>
     public bool collectMoney = true;
+
+    /// <summary>False to leave gifts and free boosts alone, so that no popup comes up in a run kept busy for measuring.</summary>
+    public bool takeFreeBoosts = true;
 }
 
 public enum BotOutcome
@@ -101,7 +104,7 @@ public sealed class FactoryBot
         _navigator = new BotNavigator(world, _stick);
         _targets = new BotTargets(world);
         _report = new BotReport(output, _options.trace);
-        _decisions = new BotDecisions(_targets, _navigator, _report) { collectsMoney = _options.collectMoney };
+        _decisions = new BotDecisions(_targets, _navigator, _report) { collectsMoney = _options.collectMoney, takesFreeBoosts = _options.takeFreeBoosts };
         _now = world.time.time;
         _clockFrame = world.time.frameCount;
         _launch = _now;

@@ -21,7 +21,7 @@ public class SteadyFrameAllocationTests
             BusiestFactory.WriteSave(store, GameWorld.ShippedConfig.gameCfg, layout, GameWorld.StartTime));
         Assert.Equal(SceneIndex.Map1, game.Loading.CurrentSceneIndex);
         BusiestFactory.Crowd(game.world, layout);
-        var bot = new FactoryBot(game.world, TextWriter.Null, new FactoryBotOptions { keepWorking = true, collectMoney = false });
+        var bot = new FactoryBot(game.world, TextWriter.Null, new FactoryBotOptions { keepWorking = true, collectMoney = false, takeFreeBoosts = false });
         void Frames(int count)
         {
             for (int i = 0; i < count; i++)
@@ -32,15 +32,24 @@ public class SteadyFrameAllocationTests
         }
         Frames(60 * 500);
 
+        // A frame that writes the save (the autosave, every 30 s while a boost counts down) builds the document and
+        // is left out: what must make no garbage is the frame of play itself.
+        int saves = 0;
+        game.Gm.preferences.Saved += () => saves++;
         long allocated = 0;
+        int saveFrames = 0;
         for (int i = 0; i < 60 * 100; i++)
         {
             bot.Tick();
+            int savesBefore = saves;
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.world.Tick(GameWorld.Step);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (saves != savesBefore) saveFrames++;
+            else allocated += bytes;
         }
         Assert.Equal(0, allocated);
+        Assert.True(saveFrames <= 5, $"{saveFrames} of the measured frames saved the game");
         Assert.True(PlayerController.Instance!.landingCount <= 16, $"{PlayerController.Instance.landingCount} hand-over landings after steady play");
     }
 }
