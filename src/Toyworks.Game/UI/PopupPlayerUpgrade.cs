@@ -34,6 +34,8 @@ public sealed class PopupPlayerUpgrade : UIPanel
     public UpgradeRowView handSizeUpgrade = null!;
     public UpgradeRowView productPriceUpgrade = null!;
 
+    public QVButton closeButton = null!;
+
     PlayerUpgradeMenu? _menu;
     readonly Action _refreshAffordable;
 
@@ -51,7 +53,7 @@ public sealed class PopupPlayerUpgrade : UIPanel
     static void Build(SceneObject obj)
     {
         var panel = CreateRoot<PopupPlayerUpgrade>(obj);
-        var rows = UpgradeRowView.CreatePopup(panel, "升级 · Upgrades",
+        var rows = UpgradeRowView.CreatePopup(panel, "升级 · Upgrades", out panel.closeButton,
             (UpgradeIcons.Speed, SpeedTile, "速度 · Speed"),
             (UpgradeIcons.HandSize, HandSizeTile, "容量 · Hand size"),
             (UpgradeIcons.ProductPrice, ProductPriceTile, "售价 · Product price"));

@@ -35,6 +35,8 @@ public sealed class PopupStaffManager : UIPanel
     public UpgradeRowView handSizeUpgrade = null!;
     public UpgradeRowView hireUpgrade = null!;
 
+    public QVButton closeButton = null!;
+
     StaffManagerMenu? _menu;
     readonly Action _refreshAffordable;
 
@@ -52,7 +54,7 @@ public sealed class PopupStaffManager : UIPanel
     static void Build(SceneObject obj)
     {
         var panel = CreateRoot<PopupStaffManager>(obj);
-        var rows = UpgradeRowView.CreatePopup(panel, "员工 · Staff",
+        var rows = UpgradeRowView.CreatePopup(panel, "员工 · Staff", out panel.closeButton,
             (UpgradeIcons.Speed, SpeedTile, "速度 · Speed"),
             (UpgradeIcons.HandSize, HandSizeTile, "容量 · Hand size"),
             (UpgradeIcons.Hire, HireTile, "员工数量 · Workers"));

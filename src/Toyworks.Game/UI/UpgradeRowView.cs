@@ -130,11 +130,11 @@ public sealed class UpgradeRowView : QVBehaviour
     /// The body of both upgrade popups: the stock popup frame with <paramref name="popupTitle"/> and the close button,
     /// and three rows under it, one for each (icon, tile colour, name).
     /// </summary>
-    public static UpgradeRowView[] CreatePopup(UIPanel panel, string popupTitle, params (string icon, Color color, string name)[] rows)
+    public static UpgradeRowView[] CreatePopup(UIPanel panel, string popupTitle, out QVButton closeButton, params (string icon, Color color, string name)[] rows)
     {
         var box = UIPanel.CreatePopupFrame(panel, PopupSize, GameUI.PopupBox).transform;
         GameUI.CreateTitle(box, popupTitle, PopupSize.X);
-        GameUI.CreateCloseButton(box, panel);
+        closeButton = GameUI.CreateCloseButton(box, panel);
         var content = UIBuilder.CreateStretched(box, "Rows", 30f, 20f, 30f, 124f).transform;
         var views = new UpgradeRowView[rows.Length];
         for (int i = 0; i < rows.Length; i++)
