@@ -2,6 +2,7 @@ using System.Collections;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.Routines;
 using Toyworks.Engine.UI;
+using Toyworks.Game.Characters.Upgrades;
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Utilities;
 
@@ -52,6 +53,10 @@ public sealed class GUIManager : Singleton<GUIManager>
     readonly Action _reloadCamera;
     readonly Action _cancel;
     readonly Action<string> _notificationDue;
+    readonly Action<StaffManagerMenu> _showStaffManager = PopupStaffManager.Show;
+    readonly Action _closeStaffManager = PopupStaffManager.CloseOpen;
+    readonly Action<PlayerUpgradeMenu> _showPlayerUpgrade = PopupPlayerUpgrade.Show;
+    readonly Action _closePlayerUpgrade = PopupPlayerUpgrade.CloseOpen;
     EventSystem? _events;
     bool _inited;
 
@@ -116,6 +121,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         RegisterTemplate(PopupLockArcade.Template);
         RegisterTemplate(PopupOnlineReward.Template);
         RegisterTemplate(PopupPatinBuff.Template);
+        RegisterTemplate(PopupStaffManager.Template);
+        RegisterTemplate(PopupPlayerUpgrade.Template);
         sceneObject.AddComponent<ArcadeLockOffer>();
         ClearGui();
     }
@@ -143,11 +150,26 @@ public sealed class GUIManager : Singleton<GUIManager>
         evm.OnFinishLoadScene.AddListener(_reloadCamera);
         // A reminder that came due while the game was closed is told as a notice.
         evm.OnNotificationDue.AddListener(_notificationDue);
+        // The upgrade rooms open and close their menus through this hook; the popups draw them.
+        var upgrades = UpgradePopups.Existing;
+        if (upgrades == null) return;
+        upgrades.OnShowStaffManager.AddListener(_showStaffManager);
+        upgrades.OnCloseStaffManager.AddListener(_closeStaffManager);
+        upgrades.OnShowPlayerUpgrade.AddListener(_showPlayerUpgrade);
+        upgrades.OnClosePlayerUpgrade.AddListener(_closePlayerUpgrade);
     }
 
     protected override void OnDestroy()
     {
         if (_events != null) _events.onCancel -= _cancel;
+        var upgrades = UpgradePopups.Existing;
+        if (upgrades != null)
+        {
+            upgrades.OnShowStaffManager.RemoveListener(_showStaffManager);
+            upgrades.OnCloseStaffManager.RemoveListener(_closeStaffManager);
+            upgrades.OnShowPlayerUpgrade.RemoveListener(_showPlayerUpgrade);
+            upgrades.OnClosePlayerUpgrade.RemoveListener(_closePlayerUpgrade);
+        }
         var evm = EventGlobalManager.Existing;
         if (evm == null) return;
         evm.OnStartLoadScene.RemoveListener(_startLoading);
@@ -270,6 +292,9 @@ public sealed class GUIManager : Singleton<GUIManager>
             case UiPanelType.PopupLockArcade: PopupLockArcade.Show(); return GetPanel(id) != null;
             case UiPanelType.PopupOnlineReward: PopupOnlineReward.Show(); return GetPanel(id) != null;
             case UiPanelType.PopupPatinBuff: PopupPatinBuff.Show(null); return GetPanel(id) != null;
+            // The upgrade popups draw a room's menu: they open as walking onto the room's pad opens them.
+            case UiPanelType.PopupStaffManager: return PopupStaffManager.ShowFirstStaffRoom();
+            case UiPanelType.PopupPlayerUpgrade: return PopupPlayerUpgrade.ShowFromRoom();
         }
         var panel = NewPanel(id);
         if (panel == null) return false;

@@ -29,6 +29,9 @@ public class ScreenPanelTests
         { "PopupNoInternet", typeof(PopupNoInternet) },
         { "PopupNotification", typeof(PopupNotification) },
         { "PopupSelectFactory", typeof(PopupSelectFactory) },
+        // Opened as their rooms' pads open them, though a new game's rooms are still locked.
+        { "PopupStaffManager", typeof(PopupStaffManager) },
+        { "PopupPlayerUpgrade", typeof(PopupPlayerUpgrade) },
     };
 
     [Theory]

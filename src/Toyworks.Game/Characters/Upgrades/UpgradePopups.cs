@@ -10,7 +10,8 @@ namespace Toyworks.Game.Characters.Upgrades;
 /// view draws whatever menu <see cref="OnShowStaffManager"/> or <see cref="OnShowPlayerUpgrade"/> hands it. Messages
 /// for the player ("not enough money") are shown as a notice and also go out through <see cref="OnNotice"/>.
 /// <para>
-/// Lives in the start scene, like the panel manager that will listen to it, so a view subscribes once for the run.
+/// Lives in the start scene, like the panel manager that listens to it (<see cref="UI.GUIManager.Init"/>), so the
+/// popups (<see cref="UI.PopupStaffManager"/>, <see cref="UI.PopupPlayerUpgrade"/>) are subscribed once for the run.
 /// </para>
 /// </summary>
 public sealed class UpgradePopups : QVSingleton<UpgradePopups>
