@@ -267,18 +267,25 @@ public class Accessible : QVBehaviour
         var config = _accessibleConfig;
         if (config == null || _accessible) return;
         string id = uniqueID!.id;
+        var tutorials = TutorialManager.Instance;
+        if (tutorials == null)
+        {
+            // A scene without a tutorial queue has no lessons: the node opens as its focus would have opened it.
+            if ((config.tutorialType & TutorialType.Focus) != 0) OnFocused();
+            return;
+        }
         if ((config.tutorialType & TutorialType.Focus) != 0)
         {
             var focus = new FocusTutorial(transform, id);
             focus.OnFocused.AddOnce(_onFocused);
             if (IsRatingNode()) focus.OnExecuted.AddOnce(_showRate);
-            TutorialManager.EnqueueTutorial(focus);
+            tutorials.EnqueueTutorial(focus);
         }
         if ((config.tutorialType & TutorialType.Indicator) != 0)
         {
             _indicator = new IndicatorTutorial(transform, id);
             _indicator.OnExecute.AddOnce(_onIndicatorExecute);
-            TutorialManager.EnqueueTutorial(_indicator);
+            tutorials.EnqueueTutorial(_indicator);
         }
     }
 
