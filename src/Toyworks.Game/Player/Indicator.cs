@@ -13,7 +13,7 @@ namespace Toyworks.Game.Player;
 public sealed class Indicator : QVBehaviour
 {
     /// <summary>Within this floor distance of the target the arrow's head is hidden.</summary>
-    public const float NearDistance = 1.6f;
+    public const float NearDistance = 2f;
 
     public Transform arrow = null!;
     Transform? _currentTarget;

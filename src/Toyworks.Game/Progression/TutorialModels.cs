@@ -11,9 +11,10 @@ public static class TutorialModels
 {
     public static readonly Color Red = Color.FromHex("#FF5A36");
     static readonly Color s_light = Color.FromHex("#FFF3E8");
+    static readonly Color s_soft = Color.FromHex("#FF9B7E");
 
     /// <summary>Distance from the player's centre to the middle of the arrow on the floor.</summary>
-    public const float ArrowRadius = 1.35f;
+    public const float ArrowRadius = 1.7f;
 
     /// <summary>How high above the ground the marker's arrow floats at the bottom of its bob.</summary>
     public const float MarkerArrowHeight = 1.1f;
@@ -25,8 +26,8 @@ public static class TutorialModels
         .Build("TutorialMarkerRing"));
 
     static readonly Lazy<Mesh> s_markerArrow = new(() => new MeshBuilder()
-        .AddCylinder(new Vector3(0f, 0.55f, 0f), 0.11f, 0.5f, 10, Red)
-        .AddCone(Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 0.1f, 0f), 0.3f, 0.42f, 12, Red)
+        .AddCylinder(new Vector3(0f, 0.72f, 0f), 0.15f, 0.7f, 10, Red)
+        .AddCone(Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 0.15f, 0f), 0.42f, 0.6f, 12, Red)
         .Build("TutorialMarkerArrow"));
 
     // The arrow lies flat and points along +Z, its middle ArrowRadius out from the centre; the broken ring it
@@ -34,22 +35,22 @@ public static class TutorialModels
     static readonly Lazy<Mesh> s_floorArrow = new(() =>
     {
         var b = new MeshBuilder();
-        b.AddBox(new Vector3(0f, 0.04f, ArrowRadius - 0.12f), new Vector3(0.24f, 0.05f, 0.46f), Red);
+        b.AddBox(new Vector3(0f, 0.05f, ArrowRadius - 0.2f), new Vector3(0.34f, 0.07f, 0.6f), Red);
         // A three-sided prism with one corner turned to +Z is the arrow's head.
-        b.AddCylinder(Matrix4x4.CreateRotationY(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.04f, ArrowRadius + 0.18f), 0.36f, 0.05f, 3, Red);
+        b.AddCylinder(Matrix4x4.CreateRotationY(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.05f, ArrowRadius + 0.25f), 0.52f, 0.07f, 3, Red);
         return b.Build("TutorialFloorArrow");
     });
 
     static readonly Lazy<Mesh> s_floorRing = new(() =>
     {
         var b = new MeshBuilder();
-        const int Dashes = 18;
-        const float Radius = 0.95f;
+        const int Dashes = 20;
+        const float Radius = 1.05f;
         for (int i = 0; i < Dashes; i++)
         {
             float angle = MathF.Tau * i / Dashes;
             var place = Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(MathF.Sin(angle) * Radius, 0.03f, MathF.Cos(angle) * Radius);
-            b.AddBox(place, new Vector3(0.2f, 0.03f, 0.07f), s_light);
+            b.AddBox(place, new Vector3(0.2f, 0.03f, 0.09f), s_soft);
         }
         return b.Build("TutorialFloorRing");
     });

@@ -283,13 +283,24 @@ public class Accessible : QVBehaviour
         }
         if ((config.tutorialType & TutorialType.Indicator) != 0)
         {
-            _indicator = new IndicatorTutorial(transform, id);
+            _indicator = new IndicatorTutorial(IndicatorTarget(), id);
             _indicator.OnExecute.AddOnce(_onIndicatorExecute);
             tutorials.EnqueueTutorial(_indicator);
         }
     }
 
     void OnFocused() => SetAccessible(false);
+
+    /// <summary>
+    /// Where the node's arrow leads: for a site still for sale, its pay pad, which is where the player has to go
+    /// (the site's own place holds its locked look, or the counter the pad is beside); otherwise the node itself.
+    /// </summary>
+    Transform IndicatorTarget()
+    {
+        var site = GetComponent<Sites.Site>();
+        var pad = site?.unlockRegion;
+        return site != null && site.unlockable && site.UnlockPrice > 0 && pad != null && !pad.isDestroyed ? pad.transform : transform;
+    }
 
     /// <summary>Once the arrow shows, the next purchase of anything ends it.</summary>
     void OnIndicatorExecute() => GameEventManager.Instance?.OnAccessibleUnlocked.AddOnce(_completeIndicator);

@@ -270,13 +270,15 @@ public class TutorialTests
 
         game.RunFor(1.1 + FocusTutorial.FocusSeconds + FocusTutorial.HoldSeconds);
 
+        // The arrow leads to the stall's pay pad, where the player has to stand.
+        var pad = stall.unlockRegion!.transform;
         var arrow = Assert.IsType<IndicatorTutorial>(tutorials.currentTutorial);
-        Assert.Same(stall.transform, arrow.target);
+        Assert.Same(pad, arrow.target);
         Assert.True(stall.accessible!.isAccessible);
         Assert.True(player.indicator!.isIndicating);
-        Assert.InRange(ArrowError(player, stall.transform), 0f, 2f);
+        Assert.InRange(ArrowError(player, pad), 0f, 2f);
         Assert.True(tutorials.pointer.sceneObject.activeInHierarchy);
-        Assert.Equal(0f, tutorials.pointer.position.Y, 3);
+        Assert.Equal(new Vector3(pad.position.X, 0f, pad.position.Z), tutorials.pointer.position, new Vector3Comparer(0.001f));
 
         game.Gm.data.user.money = 1000;
         stall.unlockRegion!.PlayerEnter();
@@ -285,7 +287,8 @@ public class TutorialTests
         Assert.True(stall.isRunning);
         Assert.NotSame(arrow, tutorials.currentTutorial);
         Assert.True(arrow.isDone);
-        Assert.False(tutorials.pointer.parent == stall.transform);
+        Assert.False(tutorials.pointer.sceneObject.activeInHierarchy);
+        Assert.Same(tutorials.transform, tutorials.pointer.parent);
     }
 
     [Fact]
