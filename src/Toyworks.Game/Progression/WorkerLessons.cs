@@ -29,59 +29,98 @@ public static class WorkerLessons
             if (worker is GrabboProduceWorker) onFocused();
             return true;
         }
+        switch (worker)
+        {
+            case FoodNeedProduceWorker needy:
+                return EnqueueFoodLesson(manager, needy, tutorialId, onFocused);
+            case GrabboProduceWorker grabbo:
+                return EnqueuePlayLesson(manager, grabbo, tutorialId, onFocused);
+            default:
+                manager.EnqueueTutorial(Focus(worker, tutorialId, onFocused));
+                return true;
+        }
+    }
 
+    static FocusTutorial Focus(ProduceWorker worker, string tutorialId, Action onFocused)
+    {
         var focus = new FocusTutorial(worker.transform, tutorialId);
         focus.OnFocused.AddOnce(() =>
         {
             if (!worker.isDestroyed) onFocused();
         });
-
-        switch (worker)
-        {
-            case FoodNeedProduceWorker needy:
-            {
-                var fetch = FetchStep(needy, tutorialId);
-                var serve = new IndicatorTutorial(worker.transform, tutorialId);
-                serve.OnExecute.AddOnce(() => EndOn(serve, needy.OnStartWorking, needy));
-                manager.EnqueueTutorial(focus);
-                if (fetch != null) manager.EnqueueTutorial(fetch);
-                manager.EnqueueTutorial(serve);
-                return true;
-            }
-            case GrabboProduceWorker grabbo:
-            {
-                var wake = new IndicatorTutorial(worker.transform, tutorialId);
-                wake.OnExecute.AddOnce(() =>
-                {
-                    // Kept at work for good (the arcade is locked): nobody will walk into it, so nothing to point at.
-                    if (grabbo.status == GrabboProduceWorker.Status.Working && grabbo.Gm.data.gameplay.isArcadeLocked) wake.Abort();
-                    else EndOn(wake, grabbo.onPlayerInteract, grabbo);
-                });
-                manager.EnqueueTutorial(focus);
-                manager.EnqueueTutorial(wake);
-                return true;
-            }
-            default:
-                manager.EnqueueTutorial(focus);
-                return true;
-        }
+        return focus;
     }
 
     /// <summary>
-    /// The arrow to the food site that serves the worker's item: a running one (one with food on its tray first)
-    /// points at its tray; one still for sale points at its own place, where its pad shows, since its tray is hidden
-    /// until it is bought. None when the factory has no food site for the item.
+    /// The lesson needs a food site the player can reach: one whose node is still closed would open only through
+    /// its own focus step, queued behind this lesson's arrows, which wait for its food: neither would ever end. So
+    /// the lesson waits for that node to open, and a factory without a food site for the item has no such lesson.
     /// </summary>
-    static IndicatorTutorial? FetchStep(FoodNeedProduceWorker worker, string tutorialId)
+    static bool EnqueueFoodLesson(TutorialManager manager, FoodNeedProduceWorker worker, string tutorialId, Action onFocused)
     {
         var site = FindFoodSite(worker.neededItem);
-        if (site == null) return null;
-        var target = site.isRunning ? site.output.transform : site.transform;
-        var step = new IndicatorTutorial(target, tutorialId);
-        step.OnExecute.AddOnce(() => EndOn(step, site.output.OnGiveItemToPlayer, site));
-        return step;
+        if (site == null) return true;
+        var node = site.accessible;
+        if (!site.isRunning && node != null && !node.isAccessible)
+        {
+            node.OnAccessible.AddOnce(() =>
+            {
+                if (manager.isDestroyed || worker.isDestroyed) return;
+                var executed = manager.executedList;
+                if (executed != null && executed.Contains(tutorialId)) return;
+                Enqueue(manager, worker, tutorialId, onFocused);
+            });
+            return true;
+        }
+
+        var pad = site.unlockRegion;
+        var fetchAt = site.isRunning ? site.output.transform
+            : site.unlockable && site.UnlockPrice > 0 && pad != null && !pad.isDestroyed ? pad.transform : site.transform;
+        var fetch = new IndicatorTutorial(fetchAt, tutorialId);
+        fetch.OnExecute.AddOnce(() => EndOn(fetch, site.output.OnGiveItemToPlayer, site));
+        var serve = new IndicatorTutorial(worker.transform, tutorialId);
+        serve.OnExecute.AddOnce(() => EndOn(serve, worker.OnStartWorking, worker));
+        manager.EnqueueTutorial(Focus(worker, tutorialId, onFocused));
+        manager.EnqueueTutorial(fetch);
+        manager.EnqueueTutorial(serve);
+        return true;
     }
 
+    /// <summary>
+    /// The lesson shows the worker leaving for an arcade, so it needs one that can take it now; until then the worker
+    /// stops as it would without a lesson (which, with no place to go, keeps it working and tries again later).
+    /// </summary>
+    static bool EnqueuePlayLesson(TutorialManager manager, GrabboProduceWorker worker, string tutorialId, Action onFocused)
+    {
+        var sites = SiteManager.Instance;
+        bool canPlay = sites != null && !worker.Gm.data.gameplay.isArcadeLocked
+            && (sites.GetPlayableArcadeSite(out _) || sites.GetAvailableArcadeSite(out _));
+        if (!canPlay)
+        {
+            onFocused();
+            return true;
+        }
+        var wake = new IndicatorTutorial(worker.transform, tutorialId);
+        wake.OnExecute.AddOnce(() =>
+        {
+            // Nobody walks into a worker the arcade lock keeps at work: the arrow would wait for ever.
+            if (worker.Gm.data.gameplay.isArcadeLocked) wake.Abort();
+            else
+            {
+                EndOn(wake, worker.onPlayerInteract, worker);
+                EndOn(wake, worker.Evm.OnArcadeLocked, worker);
+            }
+        });
+        manager.EnqueueTutorial(Focus(worker, tutorialId, onFocused));
+        manager.EnqueueTutorial(wake);
+        return true;
+    }
+
+    /// <summary>
+    /// The food site that serves <paramref name="item"/>: a running one, one with food on its tray first; else one
+    /// still waiting to open or to be bought. An arrow to a running one points at its tray; to one still for sale, at
+    /// its pay pad, since its tray is hidden until it is bought.
+    /// </summary>
     static FoodSite? FindFoodSite(ItemType item)
     {
         FoodSite? running = null;

@@ -352,6 +352,75 @@ public class TutorialTests
         Assert.Null(tutorials.currentTutorial);
         Assert.Equal(GrabboProduceWorker.Status.Working, worker.status);
     }
+
+    [Fact]
+    public void A_grabbo_workers_lesson_waits_for_an_arcade_that_can_take_the_worker()
+    {
+        using var rig = new ProductionRig(lessonsDone: false, scenePlayer: true, tutorials: true);
+        var site = rig.ProduceSite<GrabboProduceWorker>(1, 100);
+        var worker = (GrabboProduceWorker)site.produceWorkers[0];
+        var tutorials = TutorialManager.Instance!;
+
+        rig.RunFor(worker.lastStopDelaySeconds + 0.1);
+        // Nowhere to go: the worker works on, and the lesson is neither shown nor spent.
+        Assert.Null(tutorials.currentTutorial);
+        Assert.True(worker.isWorking);
+        Assert.DoesNotContain(WorkerTutorialHook.WorkerPlayArcade, rig.Gm.data.gameplay.tutorialExecutedList);
+
+        rig.Arcade(2);
+        rig.RunFor(worker.lastStopDelaySeconds + 0.1);
+        Assert.IsType<FocusTutorial>(tutorials.currentTutorial);
+        Assert.Contains(WorkerTutorialHook.WorkerPlayArcade, rig.Gm.data.gameplay.tutorialExecutedList);
+    }
+
+    [Fact]
+    public void A_thirsty_workers_lesson_waits_for_the_coffee_site_to_open_instead_of_pointing_at_a_closed_one()
+    {
+        const string coffee = "map1_coffee_1";
+        string dir = Path.Combine(Path.GetTempPath(), "toyworks-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var before = GameWorld.StartLoaded(dataDir: dir))
+            {
+                // Everything up to the Lanka machine bought, and every lesson given but the coffee site's and the
+                // Lanka worker's.
+                var gameplay = before.Gm.data.gameplay;
+                foreach (var id in new[] { "map1_stall_small_1", "map1_stall_small_2", "map1_stall_big_1", "map1_packing_1", "map1_extra_worker_1", "map1_produce_lanka_1" })
+                    gameplay.siteUnlockPriceMap[id] = 0;
+                gameplay.fullTimeWorkerCountMap["staff_map1_line1"] = 1;
+                foreach (var id in new[] { "Movement", "WorkerPlayArcade", "map1_stall_small_1", "map1_arcade_1", "map1_stall_big_1", "map1_packing_1",
+                             "map1_room_upgrade", "map1_extra_worker_1", "map1_room_staff", "map1_room_hire", "map1_skates_1", "map1_produce_lanka_1" })
+                    gameplay.tutorialExecutedList.Add(id);
+            }
+
+            using var game = GameWorld.StartLoaded(dataDir: dir);
+            var tutorials = TutorialManager.Instance!;
+            var coffeeSite = PlacedSites.Instance!.Find(coffee)!;
+            // Something else holds the queue while the coffee site waits for its focus.
+            var blocker = new IndicatorTutorial(PlayerController.Instance!.transform, "blocker");
+            tutorials.EnqueueTutorial(blocker);
+            game.RunFor(FoodNeedProduceWorker.TutorialDelaySeconds + 2);
+            Assert.Same(blocker, tutorials.currentTutorial);
+            var waiting = Assert.Single(tutorials.tutorialQueue);
+            Assert.Equal(coffee, waiting.tutorialID);
+            Assert.DoesNotContain(WorkerTutorialHook.WorkerThirsty, game.Gm.data.gameplay.tutorialExecutedList);
+
+            blocker.OnExecuted.Dispatch();
+            game.RunFor(FocusTutorial.FocusSeconds + FocusTutorial.HoldSeconds + 0.1);
+            Assert.True(coffeeSite.accessible!.isAccessible);
+            var focus = Assert.IsType<FocusTutorial>(tutorials.currentTutorial);
+            Assert.Equal(WorkerTutorialHook.WorkerThirsty, focus.tutorialID);
+            Assert.IsType<LankaProduceWorker>(focus.target.sceneObject.GetComponent<ProduceWorker>());
+
+            game.RunFor(FocusTutorial.FocusSeconds + FocusTutorial.HoldSeconds);
+            var fetch = Assert.IsType<IndicatorTutorial>(tutorials.currentTutorial);
+            Assert.Same(coffeeSite.unlockRegion!.transform, fetch.target);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }
 
 /// <summary>Compares vectors component by component within a tolerance.</summary>
