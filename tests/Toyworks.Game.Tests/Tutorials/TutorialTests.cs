@@ -421,6 +421,32 @@ public class TutorialTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_player_who_takes_a_minute_over_the_first_stall_still_gets_the_arcade_and_then_the_grabbo_lesson()
+    {
+        using var game = GameWorld.StartLoaded();
+        var stall = PlacedSites.Instance!.Find("map1_stall_small_1")!;
+        var arcade = PlacedSites.Instance!.Find("map1_arcade_1")!;
+        var tutorials = TutorialManager.Instance!;
+        var executed = game.Gm.data.gameplay.tutorialExecutedList;
+        // Long enough for the Grabbo worker to want to play while the arrow to the stall holds the queue.
+        game.RunFor(60);
+        Assert.IsType<IndicatorTutorial>(tutorials.currentTutorial);
+        Assert.DoesNotContain(WorkerTutorialHook.WorkerPlayArcade, executed);
+
+        game.Gm.data.user.money = 1000;
+        stall.unlockRegion!.PlayerEnter();
+        game.RunFor(stall.unlockRegion.confirmTime + 2);
+        stall.unlockRegion.PlayerExit();
+        game.RunFor(60);
+
+        Assert.True(arcade.isRunning);
+        Assert.Contains(WorkerTutorialHook.WorkerPlayArcade, executed);
+        var wake = Assert.IsType<IndicatorTutorial>(tutorials.currentTutorial);
+        var worker = Assert.IsType<GrabboProduceWorker>(wake.target.sceneObject.GetComponent<ProduceWorker>());
+        Assert.NotEqual(GrabboProduceWorker.Status.Working, worker.status);
+    }
 }
 
 /// <summary>Compares vectors component by component within a tolerance.</summary>
