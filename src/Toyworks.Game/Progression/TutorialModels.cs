@@ -17,7 +17,7 @@ public static class TutorialModels
     public const float ArrowRadius = 1.7f;
 
     /// <summary>How high above the ground the marker's arrow floats at the bottom of its bob.</summary>
-    public const float MarkerArrowHeight = 1.1f;
+    public const float MarkerArrowHeight = 0.75f;
 
     static readonly Lazy<Mesh> s_markerRing = new(() => new MeshBuilder()
         .AddCylinder(new Vector3(0f, 0.02f, 0f), 0.62f, 0.03f, 20, Red)
