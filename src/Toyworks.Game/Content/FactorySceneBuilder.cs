@@ -38,6 +38,7 @@ public static class FactorySceneBuilder
     public const float CameraDistance = 40f;
 
     const float TileSize = 2f;
+    const float FloorThickness = 0.2f;
 
     /// <summary>Builds the factory's static meshes; may run on a worker thread. Each finished mesh is reported to <paramref name="progress"/>.</summary>
     public static FactoryScenePlan Plan(FactoryLayout layout, ScenePrepareProgress? progress = null)
@@ -92,9 +93,17 @@ public static class FactorySceneBuilder
         // The site registry comes before any site: bought sites register in their creation step.
         scene.CreateObject("SiteManager").AddComponent<Sites.SiteManager>();
         var controller = scene.CreateObject("GameController").AddComponent<GameController>();
+        scene.CreateObject("TutorialManager").AddComponent<Progression.TutorialManager>();
 
         var floor = scene.CreateObject("Floor");
         floor.AddComponent(new MeshRenderer { mesh = plan.floor });
+        // The floor as a surface for downward ray casts (the tutorial's ground marker stands on it). Its top is the
+        // floor plane, which walkers stand on anyway and which pads touch without overlapping.
+        floor.AddComponent(new BoxCollider
+        {
+            size = new Vector3(layout.width, FloorThickness, layout.depth),
+            center = new Vector3(0f, -FloorThickness / 2f, 0f),
+        });
         var walls = scene.CreateObject("Walls");
         walls.AddComponent(new MeshRenderer { mesh = plan.walls });
         walls.AddComponent(new MeshRenderer { mesh = plan.obstacles });

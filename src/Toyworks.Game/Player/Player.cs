@@ -65,6 +65,9 @@ public sealed class Player : QVBehaviour, IWorldService, ITriggerListener, IItem
 
     public Camera? previewCamera;
 
+    /// <summary>The arrow that points to the current tutorial target.</summary>
+    public Indicator? indicator;
+
     /// <summary>Touches that reached an initialised, interactable production worker; not saved.</summary>
     public int workerInteractCount;
 

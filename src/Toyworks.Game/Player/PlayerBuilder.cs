@@ -51,6 +51,7 @@ public static class PlayerBuilder
             itemContainer = hands,
             foodContainer = tray,
             collectMoneyTrans = obj.CreateChild("CollectMoney", new Vector3(0f, 1.4f, 0f)).transform,
+            indicator = obj.CreateChild("Indicator").AddComponent<Indicator>(),
         });
         CarryCountLabel.Create(obj.transform, hands, tray);
         VirtualCameraManager.Instance?.SetPlayerTarget(obj.transform);

@@ -267,22 +267,40 @@ public class Accessible : QVBehaviour
         var config = _accessibleConfig;
         if (config == null || _accessible) return;
         string id = uniqueID!.id;
+        var tutorials = TutorialManager.Instance;
+        if (tutorials == null)
+        {
+            // A scene without a tutorial queue has no lessons: the node opens as its focus would have opened it.
+            if ((config.tutorialType & TutorialType.Focus) != 0) OnFocused();
+            return;
+        }
         if ((config.tutorialType & TutorialType.Focus) != 0)
         {
             var focus = new FocusTutorial(transform, id);
             focus.OnFocused.AddOnce(_onFocused);
             if (IsRatingNode()) focus.OnExecuted.AddOnce(_showRate);
-            TutorialManager.EnqueueTutorial(focus);
+            tutorials.EnqueueTutorial(focus);
         }
         if ((config.tutorialType & TutorialType.Indicator) != 0)
         {
-            _indicator = new IndicatorTutorial(transform, id);
+            _indicator = new IndicatorTutorial(IndicatorTarget(), id);
             _indicator.OnExecute.AddOnce(_onIndicatorExecute);
-            TutorialManager.EnqueueTutorial(_indicator);
+            tutorials.EnqueueTutorial(_indicator);
         }
     }
 
     void OnFocused() => SetAccessible(false);
+
+    /// <summary>
+    /// Where the node's arrow leads: for a site still for sale, its pay pad, which is where the player has to go
+    /// (the site's own place holds its locked look, or the counter the pad is beside); otherwise the node itself.
+    /// </summary>
+    Transform IndicatorTarget()
+    {
+        var site = GetComponent<Sites.Site>();
+        var pad = site?.unlockRegion;
+        return site != null && site.unlockable && site.UnlockPrice > 0 && pad != null && !pad.isDestroyed ? pad.transform : transform;
+    }
 
     /// <summary>Once the arrow shows, the next purchase of anything ends it.</summary>
     void OnIndicatorExecute() => GameEventManager.Instance?.OnAccessibleUnlocked.AddOnce(_completeIndicator);

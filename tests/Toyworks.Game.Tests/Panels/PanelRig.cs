@@ -44,6 +44,8 @@ public sealed class PanelRig : IDisposable
 
     public PanelRig(Action<PanelAnim>? anim = null)
     {
+        // A new save's first lesson closes every popup as its camera moves; these tests are about the panels alone.
+        game.RemoveService<Toyworks.Game.Progression.TutorialManager>();
         foreach (var id in Popups)
         {
             var captured = id;

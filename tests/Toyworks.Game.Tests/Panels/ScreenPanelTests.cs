@@ -39,6 +39,8 @@ public class ScreenPanelTests
     public void Every_popup_opens_by_its_name_over_the_play_screen_and_Escape_closes_it(string name, Type type)
     {
         using var game = GameWorld.StartLoaded();
+        // A new save's first lesson closes every popup as its camera moves; this is about the panels alone.
+        game.RemoveService<Toyworks.Game.Progression.TutorialManager>();
         Assert.True(DevPanels.TryParse(name, out var id));
         Assert.Equal(PanelType.Popup, GUIManager.KindOf(id));
 

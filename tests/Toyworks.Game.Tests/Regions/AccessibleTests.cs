@@ -1,5 +1,6 @@
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
+using Toyworks.Game.Player.Cameras;
 using Toyworks.Game.Progression;
 using Toyworks.Game.Regions;
 using Toyworks.Game.Tests.Sites;
@@ -215,50 +216,79 @@ public class AccessibleTests
         var a = rig.Accessible<Accessible>("a");
 
         rig.Frame();
+        rig.RunFor(3);
 
         Assert.True(a.isAccessible);
-        Assert.Empty(TutorialManager.Enqueued);
+        var tutorials = TutorialManager.Instance!;
+        Assert.False(tutorials.isExecuting);
+        Assert.Empty(tutorials.tutorialQueue);
     }
 
     [Fact]
-    public void A_node_with_a_new_focus_tutorial_opens_when_the_camera_has_arrived()
+    public void A_node_with_a_new_focus_tutorial_opens_when_the_camera_has_arrived_and_the_view_comes_back_after()
     {
         using var rig = new SiteRig();
         rig.Node("a").tutorialType = TutorialType.Focus;
         var a = rig.Accessible<Accessible>("a");
+        a.transform.position = new Vector3(6f, 0f, 4f);
+        var tutorials = TutorialManager.Instance!;
+        var cameras = VirtualCameraManager.Instance!;
 
         rig.Frame();
         Assert.False(a.isAccessible);
         Assert.True(a.isWaitingForTutorial);
         rig.RunFor(0.9);
-        Assert.Empty(TutorialManager.Enqueued);
+        Assert.Null(tutorials.currentTutorial);
 
         rig.RunFor(0.2);
-        var step = Assert.IsType<FocusTutorial>(Assert.Single(TutorialManager.Enqueued));
+        var step = Assert.IsType<FocusTutorial>(tutorials.currentTutorial);
         Assert.Equal("a", step.tutorialID);
         Assert.Same(a.transform, step.target);
-        Assert.True(a.isAccessible);
         Assert.Contains("a", rig.Gameplay.tutorialExecutedList);
+        Assert.False(a.isAccessible);
+        Assert.Same(a.transform, cameras.brain!.activeCamera!.follow);
+
+        // The camera's blend is over well before the node shows itself.
+        rig.RunFor(FocusTutorial.FocusSeconds - 0.2);
+        Assert.False(a.isAccessible);
+        Assert.False(cameras.brain.isBlending);
+        rig.RunFor(0.2);
+        Assert.True(a.isAccessible);
         // Opened by the tutorial during play: with its pop-in and its event, even though it was the start evaluation.
         Assert.Single(rig.Events(Accessible.AccessibleEventName));
+
+        rig.RunFor(FocusTutorial.HoldSeconds);
+        Assert.True(step.isDone);
+        Assert.Null(tutorials.currentTutorial);
+        Assert.Same(cameras.playerVCam, cameras.brain.activeCamera);
     }
 
     [Fact]
-    public void An_indicator_step_ends_with_the_next_purchase()
+    public void An_indicator_step_follows_the_focus_and_ends_with_the_next_purchase()
     {
         using var rig = new SiteRig();
         rig.Node("a").tutorialType = TutorialType.Focus | TutorialType.Indicator;
-        rig.Accessible<Accessible>("a");
+        var a = rig.Accessible<Accessible>("a");
+        var tutorials = TutorialManager.Instance!;
         rig.Frame();
         rig.RunFor(1.1);
-        var indicator = Assert.IsType<IndicatorTutorial>(TutorialManager.Enqueued[1]);
+        Assert.IsType<FocusTutorial>(tutorials.currentTutorial);
+        var indicator = Assert.IsType<IndicatorTutorial>(Assert.Single(tutorials.tutorialQueue));
+        Assert.Same(a.transform, indicator.target);
         int ended = 0;
         indicator.OnExecuted.AddListener(() => ended++);
+        // A purchase before the arrow shows is not the one it waits for.
+        rig.hub.OnAccessibleUnlocked.Dispatch(rig.Id("early"));
+
+        rig.RunFor(FocusTutorial.FocusSeconds + FocusTutorial.HoldSeconds);
+        Assert.Same(indicator, tutorials.currentTutorial);
+        Assert.Equal(0, ended);
 
         rig.hub.OnAccessibleUnlocked.Dispatch(rig.Id("anything"));
         rig.hub.OnAccessibleUnlocked.Dispatch(rig.Id("anything"));
 
         Assert.Equal(1, ended);
+        Assert.Null(tutorials.currentTutorial);
     }
 
     [Fact]

@@ -36,9 +36,12 @@ public sealed class ProductionRig : IDisposable
     public readonly PlayerRig rig;
     int _sites;
 
-    public ProductionRig(bool lessonsDone = true, bool scenePlayer = false)
+    /// <param name="tutorials">Keep the factory's tutorial queue, which runs the workers' lessons; without it a
+    /// lesson counts as given at once.</param>
+    public ProductionRig(bool lessonsDone = true, bool scenePlayer = false, bool tutorials = false)
     {
         rig = new PlayerRig(Away, scenePlayer);
+        if (!tutorials) rig.game.RemoveService<Toyworks.Game.Progression.TutorialManager>();
         var lessons = Gm.data.gameplay.tutorialExecutedList;
         lessons.Clear();
         if (lessonsDone)
