@@ -62,6 +62,9 @@ public static class BusiestFactory
                 if (!gameplay.tutorialExecutedList.Contains(node.uniqueID.id)) gameplay.tutorialExecutedList.Add(node.uniqueID.id);
             }
         }
+        // A factory played to its end has had every lesson: none stops a worker or brings up an arrow in the run.
+        foreach (var lesson in new[] { Sites.Workers.WorkerTutorialHook.WorkerPlayArcade, Sites.Workers.WorkerTutorialHook.WorkerThirsty, Sites.Workers.WorkerTutorialHook.WorkerHungry, UI.MovementTut.TutorialId })
+            if (!gameplay.tutorialExecutedList.Contains(lesson)) gameplay.tutorialExecutedList.Add(lesson);
         Database.Write(store, data);
     }
 

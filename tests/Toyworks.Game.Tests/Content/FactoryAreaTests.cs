@@ -30,7 +30,8 @@ public class FactoryAreaTests
     public void Buying_a_site_in_play_puts_its_counter_into_the_walkers_area_and_the_bots_as_a_fresh_bake_would()
     {
         using var game = GameWorld.StartLoaded();
-        game.RunFor(2);
+        // The first stall goes on sale once its lesson's camera has shown it.
+        game.RunFor(4);
         var world = game.world;
         var grid = world.navigation.surface!;
         var wide = world.navigation.SurfaceFor(BotNavigator.BodyClearance)!;

@@ -74,8 +74,8 @@ public class FactoryOneTests
     public void A_new_game_opens_on_the_running_first_machine_with_its_worker_and_the_first_stall_for_50_and_nothing_else()
     {
         using var game = GameWorld.StartLoaded();
-        // The first stall's node introduces itself after a short pause.
-        game.RunFor(2);
+        // The first stall's node introduces itself after a short pause, through the camera's look at it.
+        game.RunFor(4);
         var layout = game.Layout(SceneIndex.Map1);
         var placed = PlacedSites.Instance!.sites;
         var manager = SiteManager.Instance!;

@@ -73,6 +73,8 @@ public class OnlineRewardTests
     public void An_open_popup_switches_to_the_gift_when_the_countdown_passes_zero()
     {
         using var game = GameWorld.StartLoaded();
+        // The first lesson of a new save closes whatever popup is open; this one must stay.
+        game.RemoveService<TutorialManager>();
         PopupOnlineReward.Show();
         var popup = PopupOnlineReward.Instance!;
         Assert.False(popup.claimable);
