@@ -65,6 +65,7 @@ public static class GameBootstrap
         ItemIcons.Register(world.icons, options.config.itemConfigGroup);
         ShopIcons.Register(world.icons, options.config, ShopModels.Of(world));
         FactoryIcons.Register(world.icons, options.config.factoryConfigGroup, options.factories);
+        ShopItemRelay.Of(world).actions = new PetAndSkinShop();
                 var urlOpener = options.urlOpener ?? new Platform.SystemUrlOpener(world.log);
         world.scenes.Register(new SceneDefinition((int)SceneIndex.Splash, "Splash", (scene, _) => BuildStartScene(scene, options, urlOpener)));
         foreach (var (index, layout) in options.factories)

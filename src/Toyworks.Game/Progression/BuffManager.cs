@@ -26,6 +26,14 @@ public sealed class BuffManager : QVSingleton<BuffManager>
     /// <summary>The pet's factor on collected income; 1 without an income pet. Money piles read it as each bill lands.</summary>
     public float incomePetBuffFactor = 1f;
 
+    /// <summary>All three pet factors back to 1: no pet, or before the worn pet's bonus is applied.</summary>
+    public void ResetPetBuff()
+    {
+        playerSpeedPetBuffFactor = 1f;
+        workerSpeedPetBuffFactor = 1f;
+        incomePetBuffFactor = 1f;
+    }
+
     public bool IsIncomeDoubled => isIncomeDoubled;
     public bool IsProductivityBoosted => isProductivityBoosted;
     public bool HasPatin => isPatinBuff;

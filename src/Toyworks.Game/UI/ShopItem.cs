@@ -217,7 +217,7 @@ public sealed class AccessoryShopItem : ShopItem
     public override bool adsUnlock => _skinConfig?.adsUnlock ?? false;
     public override int price => _skinConfig?.price ?? 0;
     public override int remaining => Gm.data.user.skinPriceMap.TryGetValue(skin, out var left) ? left : price;
-    public override string displayName => skin == Skin.None ? "Classic" : "Outfit " + ((int)skin).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public override string displayName => SkinLooks.Name(skin);
     public override string? iconName => _skinConfig != null ? ShopIcons.SkinIconName(_skinConfig) : ShopIcons.DefaultSkinIcon;
 
     public override void Preview(ShopPreview preview)
