@@ -165,6 +165,8 @@ public sealed class PetShopItem : ShopItem
         Init();
     }
 
+    static readonly Action<Transform> s_nothing = _ => { };
+
     public Core.Config.PetConfig? config => _petConfig;
     public override bool hasConfig => _petConfig != null;
     public override bool isOwned => Gm.data.user.petStatusMap.TryGetValue(petType, out var owned) && owned;
@@ -184,7 +186,8 @@ public sealed class PetShopItem : ShopItem
         var mesh = ShopModels.Of(world).petMesh(petType);
         if (mesh == null)
         {
-            preview.SetPreview(null);
+            // No pet: the plinth stands empty.
+            preview.SetPreview(s_nothing);
             return;
         }
         // The pet stands beside where the player would, larger than life so it fills the picture.

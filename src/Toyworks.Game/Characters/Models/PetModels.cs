@@ -30,25 +30,27 @@ public static class PetModels
         {
             case PetType.Cat:
                 // Orange tabby: stripes across the back, pointed ears, a tail raised high.
-                Quadruped(b, "#F39C4A", "#FFE3C2", bodyY: 0.34f, bodySize: new Vector3(0.34f, 0.26f, 0.56f), legH: 0.22f);
+                Quadruped(b, "#F39C4A", "#FFE3C2", bodyY: 0.33f, bodySize: new Vector3(0.4f, 0.32f, 0.6f), legH: 0.2f);
                 for (int i = 0; i < 3; i++)
-                    b.AddBox(new Vector3(0f, 0.475f, -0.16f + i * 0.14f), new Vector3(0.35f, 0.02f, 0.05f), C("#C8691E"));
+                    b.AddSphere(Matrix4x4.CreateScale(1f, 0.3f, 0.35f) * Matrix4x4.CreateTranslation(0f, 0.43f, -0.17f + i * 0.13f), 0.17f, C("#C8691E"), 10, 4);
                 Head(b, "#F39C4A", 0.2f, new Vector3(0f, 0.58f, 0.3f));
                 b.AddBox(new Vector3(0f, 0.52f, 0.47f), new Vector3(0.14f, 0.08f, 0.05f), C("#FFE3C2"));
                 Ear(b, new Vector3(-0.11f, 0.74f, 0.3f), 0.07f, 0.15f, "#F39C4A");
                 Ear(b, new Vector3(0.11f, 0.74f, 0.3f), 0.07f, 0.15f, "#F39C4A");
-                b.AddBox(Matrix4x4.CreateRotationX(-0.35f) * Matrix4x4.CreateTranslation(0f, 0.58f, -0.33f), new Vector3(0.06f, 0.4f, 0.06f), C("#C8691E"));
+                // The tail curls up from the rump: a leg back, then a tip up.
+                b.AddBox(Matrix4x4.CreateRotationX(-1.0f) * Matrix4x4.CreateTranslation(0f, 0.4f, -0.4f), new Vector3(0.07f, 0.22f, 0.07f), C("#F39C4A"));
+                b.AddBox(Matrix4x4.CreateRotationX(-0.2f) * Matrix4x4.CreateTranslation(0f, 0.56f, -0.5f), new Vector3(0.07f, 0.2f, 0.07f), C("#C8691E"));
                 break;
             case PetType.Dog:
                 // Brown pup with a cream muzzle, floppy dark ears, a red collar and a wagging tail.
-                Quadruped(b, "#A0693C", "#F2E0C8", bodyY: 0.36f, bodySize: new Vector3(0.34f, 0.28f, 0.6f), legH: 0.24f);
+                Quadruped(b, "#A0693C", "#F2E0C8", bodyY: 0.36f, bodySize: new Vector3(0.42f, 0.34f, 0.66f), legH: 0.22f);
                 Head(b, "#A0693C", 0.22f, new Vector3(0f, 0.62f, 0.32f));
                 b.AddBox(new Vector3(0f, 0.56f, 0.52f), new Vector3(0.16f, 0.12f, 0.14f), C("#F2E0C8"));
                 b.AddBox(new Vector3(0f, 0.6f, 0.6f), new Vector3(0.07f, 0.05f, 0.03f), Nose);
                 b.AddBox(Matrix4x4.CreateRotationZ(0.2f) * Matrix4x4.CreateTranslation(-0.21f, 0.6f, 0.28f), new Vector3(0.07f, 0.22f, 0.14f), C("#5C3A1E"));
                 b.AddBox(Matrix4x4.CreateRotationZ(-0.2f) * Matrix4x4.CreateTranslation(0.21f, 0.6f, 0.28f), new Vector3(0.07f, 0.22f, 0.14f), C("#5C3A1E"));
                 b.AddCylinder(Matrix4x4.CreateRotationX(0.5f) * Matrix4x4.CreateTranslation(0f, 0.47f, 0.24f), 0.14f, 0.05f, 10, C("#E5533D"));
-                b.AddBox(Matrix4x4.CreateRotationX(-0.8f) * Matrix4x4.CreateTranslation(0f, 0.52f, -0.36f), new Vector3(0.07f, 0.26f, 0.07f), C("#A0693C"));
+                b.AddBox(Matrix4x4.CreateRotationX(-1.1f) * Matrix4x4.CreateTranslation(0f, 0.46f, -0.4f), new Vector3(0.08f, 0.22f, 0.08f), C("#A0693C"));
                 break;
             case PetType.Rabbit:
                 // White bunny, sitting up, with tall pink-lined ears and a round tail.
@@ -134,7 +136,7 @@ public static class PetModels
                 break;
             case PetType.Deer:
                 // A fawn with white spots on its back, a white tail patch and branched antlers.
-                Quadruped(b, "#B07A4A", "#F2E0C8", bodyY: 0.46f, bodySize: new Vector3(0.3f, 0.26f, 0.56f), legH: 0.36f);
+                Quadruped(b, "#B07A4A", "#F2E0C8", bodyY: 0.46f, bodySize: new Vector3(0.3f, 0.26f, 0.56f), legH: 0.36f, legWidth: 0.075f);
                 for (int i = 0; i < 4; i++)
                     b.AddSphere(new Vector3(i % 2 == 0 ? -0.08f : 0.09f, 0.59f, -0.15f + i * 0.1f), 0.035f, C("#FFF4E0"), 6, 4);
                 b.AddBox(new Vector3(0f, 0.55f, 0.24f), new Vector3(0.14f, 0.26f, 0.14f), C("#B07A4A"));
@@ -184,17 +186,17 @@ public static class PetModels
     static Color C(string hex) => Color.FromHex(hex);
 
     /// <summary>An oval body over four legs of <paramref name="legH"/>, with the belly in its own colour.</summary>
-    static void Quadruped(MeshBuilder b, string body, string belly, float bodyY, Vector3 bodySize, float legH)
+    static void Quadruped(MeshBuilder b, string body, string belly, float bodyY, Vector3 bodySize, float legH, float legWidth = 0.11f)
     {
         b.AddSphere(Matrix4x4.CreateScale(bodySize.X, bodySize.Y, bodySize.Z) * Matrix4x4.CreateTranslation(0f, bodyY, 0f), 0.5f, C(body), 12, 7);
         b.AddSphere(Matrix4x4.CreateScale(bodySize.X * 0.8f, bodySize.Y * 0.6f, bodySize.Z * 0.8f) * Matrix4x4.CreateTranslation(0f, bodyY - bodySize.Y * 0.22f, 0f), 0.5f, C(belly), 10, 6);
-        Legs(b, body, legH, bodySize.X * 0.3f, bodySize.Z * 0.32f);
+        Legs(b, body, legH, bodySize.X * 0.3f, bodySize.Z * 0.32f, legWidth);
     }
 
-    static void Legs(MeshBuilder b, string color, float height, float side, float along)
+    static void Legs(MeshBuilder b, string color, float height, float side, float along, float width = 0.11f)
     {
         for (int i = 0; i < 4; i++)
-            b.AddBox(new Vector3(i % 2 == 0 ? -side : side, height * 0.5f, i < 2 ? along : -along), new Vector3(0.08f, height, 0.08f), C(color));
+            b.AddBox(new Vector3(i % 2 == 0 ? -side : side, height * 0.5f, i < 2 ? along : -along), new Vector3(width, height, width), C(color));
     }
 
     static void Ear(MeshBuilder b, Vector3 at, float radius, float height, string color) => b.AddCone(at, radius, height, 4, C(color));
