@@ -31,6 +31,9 @@ public sealed class Pet : QVBehaviour, IWorldService
     /// <summary>Seconds after a speed change before the pet copies the player's speed, so the player has applied it.</summary>
     public const float SpeedDelaySeconds = 0.5f;
 
+    /// <summary>How much larger the pet walks the floor than its model is built.</summary>
+    public const float WorldScale = 1.4f;
+
     /// <summary>The running world's pet, or null (no factory loaded).</summary>
     public static Pet? Instance => World.Current?.services.Get<Pet>();
 
@@ -256,6 +259,8 @@ public sealed class Pet : QVBehaviour, IWorldService
             var mesh = models.petMesh(type);
             if (mesh == null) continue;
             var model = obj.CreateChild("Pet_" + type);
+            // A size up from the shop's model: from the factory camera's height a knee-high animal is a speck.
+            model.transform.localScale = new Vector3(WorldScale, WorldScale, WorldScale);
             var pivot = model.CreateChild("Model");
             pivot.AddComponent(new MeshRenderer { mesh = mesh });
             var animator = pivot.AddComponent(new Animator());
