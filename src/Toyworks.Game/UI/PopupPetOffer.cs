@@ -144,7 +144,8 @@ public sealed class PopupPetOffer : UIPanel
         var mesh = ShopModels.Of(world).petMesh(_offeredPet);
         preview.SetPreview(mesh == null ? null : t =>
         {
-            t.localScale = new Vector3(1.7f, 1.7f, 1.7f);
+            float scale = ShopPreview.PetScale(mesh);
+            t.localScale = new Vector3(scale, scale, scale);
             t.sceneObject.AddComponent(new MeshRenderer { mesh = mesh });
         });
         Pet.Instance?.SetPet(_offeredPet);

@@ -193,7 +193,8 @@ public sealed class PetShopItem : ShopItem
         // The pet stands beside where the player would, larger than life so it fills the picture.
         preview.SetPreview(t =>
         {
-            t.localScale = new Vector3(1.7f, 1.7f, 1.7f);
+            float scale = ShopPreview.PetScale(mesh);
+            t.localScale = new Vector3(scale, scale, scale);
             t.sceneObject.AddComponent(new MeshRenderer { mesh = mesh });
         });
     }

@@ -95,9 +95,10 @@ public static class PetModels
             case PetType.Cow:
                 // Black-and-white calf with a pink muzzle, little horns and a bell.
                 Quadruped(b, "#FFFFFF", "#FFFFFF", bodyY: 0.42f, bodySize: new Vector3(0.4f, 0.32f, 0.64f), legH: 0.28f);
-                b.AddBox(new Vector3(0.1f, 0.5f, 0.05f), new Vector3(0.42f, 0.22f, 0.24f), C("#2B2B2B"));
-                b.AddBox(new Vector3(-0.12f, 0.45f, -0.2f), new Vector3(0.42f, 0.18f, 0.18f), C("#2B2B2B"));
-                b.AddBox(new Vector3(-0.05f, 0.59f, 0.14f), new Vector3(0.18f, 0.02f, 0.16f), C("#2B2B2B"));
+                // Patches hug the body: flattened spheres set half into its surface.
+                b.AddSphere(Matrix4x4.CreateScale(0.45f, 1f, 1.3f) * Matrix4x4.CreateTranslation(0.16f, 0.45f, 0.06f), 0.1f, C("#2B2B2B"), 10, 6);
+                b.AddSphere(Matrix4x4.CreateScale(0.45f, 1f, 1.2f) * Matrix4x4.CreateTranslation(-0.16f, 0.44f, -0.14f), 0.1f, C("#2B2B2B"), 10, 6);
+                b.AddSphere(Matrix4x4.CreateScale(1.2f, 0.35f, 1.3f) * Matrix4x4.CreateTranslation(0.02f, 0.565f, -0.02f), 0.09f, C("#2B2B2B"), 10, 6);
                 Head(b, "#FFFFFF", 0.22f, new Vector3(0f, 0.7f, 0.38f));
                 b.AddBox(new Vector3(0f, 0.62f, 0.56f), new Vector3(0.24f, 0.14f, 0.1f), C("#F8B8C8"));
                 b.AddCone(new Vector3(-0.13f, 0.9f, 0.36f), 0.04f, 0.12f, 6, C("#E8DCC0"));
@@ -153,10 +154,12 @@ public static class PetModels
                 break;
             case PetType.Alpaca:
                 // Cream and fluffy with a long upright neck, a woolly top-knot and a bright striped blanket.
-                Quadruped(b, "#F1E3C6", "#F1E3C6", bodyY: 0.46f, bodySize: new Vector3(0.34f, 0.3f, 0.52f), legH: 0.32f);
-                b.AddBox(new Vector3(0f, 0.62f, -0.02f), new Vector3(0.38f, 0.05f, 0.34f), C("#E5533D"));
-                b.AddBox(new Vector3(0f, 0.64f, -0.02f), new Vector3(0.385f, 0.03f, 0.1f), C("#FFD23F"));
-                b.AddBox(new Vector3(0f, 0.62f, -0.02f), new Vector3(0.39f, 0.02f, 0.2f), C("#3CB4E6"));
+                Quadruped(b, "#F1E3C6", "#F1E3C6", bodyY: 0.5f, bodySize: new Vector3(0.42f, 0.36f, 0.6f), legH: 0.34f);
+                b.AddBox(new Vector3(0f, 0.66f, -0.02f), new Vector3(0.36f, 0.05f, 0.3f), C("#E5533D"));
+                b.AddBox(new Vector3(0f, 0.68f, -0.02f), new Vector3(0.365f, 0.03f, 0.09f), C("#FFD23F"));
+                b.AddBox(new Vector3(0f, 0.665f, -0.02f), new Vector3(0.37f, 0.02f, 0.18f), C("#3CB4E6"));
+                for (int s = -1; s <= 1; s += 2)
+                    b.AddBox(new Vector3(0.185f * s, 0.58f, -0.02f), new Vector3(0.03f, 0.16f, 0.3f), C("#E5533D"));
                 b.AddBox(new Vector3(0f, 0.82f, 0.22f), new Vector3(0.17f, 0.46f, 0.17f), C("#F1E3C6"));
                 Head(b, "#F1E3C6", 0.14f, new Vector3(0f, 1.06f, 0.27f));
                 b.AddSphere(new Vector3(0f, 1.18f, 0.24f), 0.1f, C("#FFFFFF"), 8, 5);
