@@ -183,6 +183,25 @@ public class PetAndSkinTests
     }
 
     [Fact]
+    public void The_pet_takes_on_the_players_new_speed_half_a_second_after_the_skates_go_on_and_off()
+    {
+        using var game = GameWorld.StartLoaded();
+        var player = PlayerController.Instance!;
+        var pet = Pet.Instance!;
+        float walking = player.MovementSpeed;
+        game.Evm.OnPatinBuffStart.Dispatch();
+        Assert.True(player.MovementSpeed > walking);
+        game.RunFor(0.4);
+        Assert.Equal(walking, pet.baseSpeed, 4);
+        game.RunFor(0.2);
+        Assert.Equal(player.MovementSpeed, pet.baseSpeed, 4);
+
+        game.Evm.OnPatinBuffEnd.Dispatch();
+        game.RunFor(0.6);
+        Assert.Equal(walking, pet.baseSpeed, 4);
+    }
+
+    [Fact]
     public void A_worn_pet_is_there_at_load_and_follows_the_player_at_a_bounded_distance()
     {
         string dir = Path.Combine(Path.GetTempPath(), "toyworks-test-" + Guid.NewGuid().ToString("N"));
