@@ -62,6 +62,8 @@ public static class BusiestFactory
                 if (!gameplay.tutorialExecutedList.Contains(node.uniqueID.id)) gameplay.tutorialExecutedList.Add(node.uniqueID.id);
             }
         }
+        // A game played this far owns every pet, so no pet offer comes up in the run.
+        foreach (var pet in Enum.GetValues<Progression.PetType>()) data.user.petStatusMap[pet] = true;
         // A factory played to its end has had every lesson: none stops a worker or brings up an arrow in the run.
         foreach (var lesson in new[] { Sites.Workers.WorkerTutorialHook.WorkerPlayArcade, Sites.Workers.WorkerTutorialHook.WorkerThirsty, Sites.Workers.WorkerTutorialHook.WorkerHungry, UI.MovementTut.TutorialId })
             if (!gameplay.tutorialExecutedList.Contains(lesson)) gameplay.tutorialExecutedList.Add(lesson);

@@ -150,6 +150,7 @@ public static class FactorySceneBuilder
         });
         controller.joystick = scene.CreateObject("VirtualJoystick").AddComponent<VirtualJoystick>();
         PlayerBuilder.Create(scene, layout.playerSpawn, CameraYaw);
+        Characters.Pets.Pet.Create(scene, layout.playerSpawn);
 
         // Last: the walkable area is baked from every solid collider made above.
         scene.world.navigation.Bake(Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(layout.width, 2f, layout.depth)),

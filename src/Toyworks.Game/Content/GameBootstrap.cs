@@ -69,6 +69,7 @@ public static class GameBootstrap
         ShopIcons.Register(world.icons, options.config, ShopModels.Of(world));
         FactoryIcons.Register(world.icons, options.config.factoryConfigGroup, options.factories);
         UI.UpgradeIcons.Register(world.icons);
+        ShopItemRelay.Of(world).actions = new PetAndSkinShop();
                 var urlOpener = options.urlOpener ?? new Platform.SystemUrlOpener(world.log);
         world.scenes.Register(new SceneDefinition((int)SceneIndex.Splash, "Splash", (scene, _) => BuildStartScene(scene, options, urlOpener)));
         foreach (var (index, layout) in options.factories)

@@ -53,6 +53,8 @@ public static class PlayerBuilder
             collectMoneyTrans = obj.CreateChild("CollectMoney", new Vector3(0f, 1.4f, 0f)).transform,
             indicator = obj.CreateChild("Indicator").AddComponent<Indicator>(),
         });
+        // Dressed in the worn skin from its first frame; the figure above is built in the player's own look.
+        obj.AddComponent(new SkinManager { figure = figure });
         CarryCountLabel.Create(obj.transform, hands, tray);
         VirtualCameraManager.Instance?.SetPlayerTarget(obj.transform);
         return player;

@@ -123,6 +123,7 @@ public sealed class GUIManager : Singleton<GUIManager>
         RegisterTemplate(PopupPatinBuff.Template);
         RegisterTemplate(PopupStaffManager.Template);
         RegisterTemplate(PopupPlayerUpgrade.Template);
+        RegisterTemplate(PopupPetOffer.Template);
         sceneObject.AddComponent<ArcadeLockOffer>();
         ClearGui();
     }
@@ -180,6 +181,9 @@ public sealed class GUIManager : Singleton<GUIManager>
 
     /// <summary>Makes a template available by its name; a later one of the same name replaces it.</summary>
     public void RegisterTemplate(PanelTemplate template) => _templates[template.name] = template;
+
+    /// <summary>Forgets the template registered under <paramref name="name"/>; a panel not yet made from it then has none.</summary>
+    public bool RemoveTemplate(string name) => _templates.Remove(name);
 
     /// <summary>The last template named in <c>panelInstances</c> whose id is <paramref name="id"/>; none if the list is missing or has no match.</summary>
     public PanelTemplate? GetTemplate(UiPanelType id)

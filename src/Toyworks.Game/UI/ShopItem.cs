@@ -165,6 +165,8 @@ public sealed class PetShopItem : ShopItem
         Init();
     }
 
+    static readonly Action<Transform> s_nothing = _ => { };
+
     public Core.Config.PetConfig? config => _petConfig;
     public override bool hasConfig => _petConfig != null;
     public override bool isOwned => Gm.data.user.petStatusMap.TryGetValue(petType, out var owned) && owned;
@@ -184,13 +186,15 @@ public sealed class PetShopItem : ShopItem
         var mesh = ShopModels.Of(world).petMesh(petType);
         if (mesh == null)
         {
-            preview.SetPreview(null);
+            // No pet: the plinth stands empty.
+            preview.SetPreview(s_nothing);
             return;
         }
         // The pet stands beside where the player would, larger than life so it fills the picture.
         preview.SetPreview(t =>
         {
-            t.localScale = new Vector3(1.7f, 1.7f, 1.7f);
+            float scale = ShopPreview.PetScale(mesh);
+            t.localScale = new Vector3(scale, scale, scale);
             t.sceneObject.AddComponent(new MeshRenderer { mesh = mesh });
         });
     }
@@ -217,7 +221,7 @@ public sealed class AccessoryShopItem : ShopItem
     public override bool adsUnlock => _skinConfig?.adsUnlock ?? false;
     public override int price => _skinConfig?.price ?? 0;
     public override int remaining => Gm.data.user.skinPriceMap.TryGetValue(skin, out var left) ? left : price;
-    public override string displayName => skin == Skin.None ? "Classic" : "Outfit " + ((int)skin).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public override string displayName => SkinLooks.Name(skin);
     public override string? iconName => _skinConfig != null ? ShopIcons.SkinIconName(_skinConfig) : ShopIcons.DefaultSkinIcon;
 
     public override void Preview(ShopPreview preview)

@@ -135,6 +135,12 @@ public sealed class ShopPreview : Component, IBeginDragHandler, IEndDragHandler
         ResetTurn();
     }
 
+    /// <summary>
+    /// The scale a pet stands on the plinth at: larger than life so a small one fills the picture, but never taller
+    /// than the player's figure, which the camera frames.
+    /// </summary>
+    public static float PetScale(Mesh mesh) => MathF.Min(1.7f, 1.6f / MathF.Max(mesh.boundsMax.Y, 0.1f));
+
     /// <summary>Faces the model to the camera again.</summary>
     public void ResetTurn()
     {

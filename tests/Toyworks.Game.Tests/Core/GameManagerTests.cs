@@ -178,23 +178,17 @@ public class GameManagerTests
     public void The_pet_offer_waits_for_ten_minutes_of_play_whatever_the_hand_overs()
     {
         using var game = GameWorld.StartLoaded();
-        int shown = 0;
-        UI.PopupPetOffer.onShow = () => shown++;
-        try
-        {
-            for (int i = 0; i < 50; i++) game.Evm.OnTryShowPetOffer.Dispatch();
-            game.RunFor(590);
-            game.Evm.OnTryShowPetOffer.Dispatch();
-            Assert.Equal(0, shown);
-            game.RunFor(15);
-            game.Evm.OnTryShowPetOffer.Dispatch();
-            game.Evm.OnTryShowPetOffer.Dispatch();
-            Assert.Equal(1, shown);
-        }
-        finally
-        {
-            UI.PopupPetOffer.onShow = null;
-        }
+        for (int i = 0; i < 50; i++) game.Evm.OnTryShowPetOffer.Dispatch();
+        game.RunFor(590);
+        game.Evm.OnTryShowPetOffer.Dispatch();
+        Assert.Null(UI.PopupPetOffer.Instance);
+        game.RunFor(15);
+        game.Evm.OnTryShowPetOffer.Dispatch();
+        var offer = Assert.IsType<UI.PopupPetOffer>(UI.PopupPetOffer.Instance);
+        offer.Close();
+        // The clock started again at the offer.
+        game.Evm.OnTryShowPetOffer.Dispatch();
+        Assert.Null(UI.PopupPetOffer.Instance);
     }
 
     [Theory]

@@ -171,19 +171,17 @@ public class WorldServicesTests
     [Fact]
     public void The_records_and_hooks_of_the_static_helpers_belong_to_their_world()
     {
-        int heardByOld = 0;
         using (var old = GameWorld.Start())
         {
-            PopupPetOffer.onShow = () => heardByOld++;
+            PopupPetOffer.Show();
+            Assert.NotNull(PopupPetOffer.Instance);
             PopupRate.Show();
             AppOpenAdManager.showedFirstOpenAd = true;
             Assert.NotNull(PopupRate.Instance);
         }
 
         using var next = GameWorld.Start();
-        Assert.Null(PopupPetOffer.onShow);
-        PopupPetOffer.Show();
-        Assert.Equal(0, heardByOld);
+        Assert.Null(PopupPetOffer.Instance);
         Assert.Null(PopupRate.Instance);
         Assert.False(AppOpenAdManager.showedFirstOpenAd);
     }

@@ -71,6 +71,7 @@ public class GUIManagerTests
     public void Unknown_templates_are_a_logged_content_fault_not_a_crash()
     {
         using var rig = new PanelRig();
+        rig.Gui.RemoveTemplate("PopupPetOffer");
         Assert.Null(rig.Gui.NewPanel(UiPanelType.PopupPetOffer));
         Assert.Null(rig.Gui.NewPanel(UiPanelType.None));
         Assert.True(rig.game.log.Contains("No template for the panel PopupPetOffer"));

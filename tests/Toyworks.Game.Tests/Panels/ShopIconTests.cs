@@ -1,3 +1,4 @@
+using Toyworks.Game.Characters.Models;
 using Toyworks.Game.Content;
 using Toyworks.Game.Progression;
 
@@ -31,13 +32,13 @@ public class ShopIconTests
     [Fact]
     public void Each_outfit_looks_different_and_the_pet_models_can_be_replaced_before_the_icons_are_made()
     {
-        var looks = Enum.GetValues<Skin>().Select(PlaceholderSkins.Look).ToList();
+        var looks = Enum.GetValues<Skin>().Select(SkinLooks.Look).ToList();
         Assert.Equal(looks.Count, looks.Distinct().Count());
 
         var world = new World();
         var models = ShopModels.Of(world);
         var own = Engine.Rendering.MeshBuilder.Box(Vector3.One, Engine.Rendering.Color.white, "OwnCat");
-        models.petMesh = pet => pet == PetType.Cat ? own : PlaceholderPets.Mesh(pet);
+        models.petMesh = pet => pet == PetType.Cat ? own : PetModels.Mesh(pet);
         var icons = new Engine.Rendering.IconRegistry();
         ShopIcons.Register(icons, GameWorld.ShippedConfig.gameCfg, models);
         Assert.True(icons.TryGet("pet_Cat", out var cat));

@@ -10,7 +10,7 @@ namespace Toyworks.Game.Characters.Models;
 /// parameters and never touches the parts.
 /// <para>
 /// The hierarchy, which the pose driver finds by name: Model → Hips (pelvis) → LegL, LegR (each with its Shoe) and
-/// Torso → Head (Hair, Eyes, Hat), ArmL, ArmR (each with its Hand), Apron. The model faces +Z and stands on its
+/// Torso → Head (Hair, Eyes, Hat, Face), ArmL, ArmR (each with its Hand), Apron, Backpack, Wear. The model faces +Z and stands on its
 /// object's origin, about 1.75 units tall.
 /// </para>
 /// A pooled character can be re-dressed with <see cref="SetLook"/>: only tints change, no mesh is built.
@@ -28,7 +28,7 @@ public sealed class CharacterFigure : Component
 
     static readonly Color EyeColor = Color.FromHex("#2B2233");
 
-    MeshRenderer _pelvis = null!, _torso = null!, _head = null!, _hair = null!, _eyes = null!, _hat = null!, _apron = null!, _backpack = null!;
+    MeshRenderer _pelvis = null!, _torso = null!, _head = null!, _hair = null!, _eyes = null!, _hat = null!, _apron = null!, _backpack = null!, _face = null!, _wear = null!;
     MeshRenderer _sleeveL = null!, _sleeveR = null!, _handL = null!, _handR = null!, _legL = null!, _legR = null!, _shoeL = null!, _shoeR = null!;
 
     public Animator animator { get; private set; } = null!;
@@ -65,6 +65,8 @@ public sealed class CharacterFigure : Component
         figure._hair = Part(head.CreateChild("Hair"), FigureMeshes.hair);
         figure._eyes = Part(head.CreateChild("Eyes"), FigureMeshes.eyes);
         figure._hat = Part(head.CreateChild("Hat"), null);
+        figure._face = Part(head.CreateChild("Face"), null);
+        figure._wear = Part(torso.CreateChild("Wear"), null);
         figure._sleeveL = Part(armL, FigureMeshes.sleeve);
         figure._sleeveR = Part(armR, FigureMeshes.sleeve);
         figure._handL = Part(armL.CreateChild("Hand"), FigureMeshes.hand);
@@ -101,6 +103,14 @@ public sealed class CharacterFigure : Component
         _hat.visible = _hat.mesh != null;
         _hair.mesh = _hat.visible ? FigureMeshes.hairUnderHat : FigureMeshes.hair;
         _hat.color = value.hatColor;
+        var gear = FigureMeshes.AccessoryMesh(value.accessory);
+        bool onFace = FigureMeshes.OnFace(value.accessory);
+        _face.mesh = onFace ? gear : null;
+        _face.visible = onFace && gear != null;
+        _face.color = value.accessoryColor;
+        _wear.mesh = onFace ? null : gear;
+        _wear.visible = !onFace && gear != null;
+        _wear.color = value.accessoryColor;
     }
 
     /// <summary>
@@ -130,6 +140,8 @@ public sealed class CharacterFigure : Component
         var hat = FigureMeshes.HatMesh(look.hat);
         Add(b, hat != null ? FigureMeshes.hairUnderHat : FigureMeshes.hair, head, look.hair);
         if (hat != null) Add(b, hat, head, look.hatColor);
+        var gear = FigureMeshes.AccessoryMesh(look.accessory);
+        if (gear != null) Add(b, gear, FigureMeshes.OnFace(look.accessory) ? head : torso, look.accessoryColor);
         Add(b, FigureMeshes.sleeve, armL, look.shirt);
         Add(b, FigureMeshes.sleeve, armR, look.shirt);
         Add(b, FigureMeshes.hand, armL, look.skin);

@@ -21,6 +21,20 @@ public enum FigureHat
     HardHat = 2,
     TopHat = 3,
     Beanie = 4,
+    Cowboy = 5,
+    Wizard = 6,
+    Crown = 7,
+    Party = 8,
+}
+
+/// <summary>Something worn besides the clothes: on the face (glasses) or on the body (scarf, cape, bow tie).</summary>
+public enum FigureAccessory
+{
+    None = 0,
+    Glasses = 1,
+    Scarf = 2,
+    Cape = 3,
+    Bowtie = 4,
 }
 
 /// <summary>
@@ -39,7 +53,9 @@ public readonly record struct FigureLook(
     bool apron,
     Color apronColor,
     bool backpack = false,
-    Color backpackColor = default)
+    Color backpackColor = default,
+    FigureAccessory accessory = FigureAccessory.None,
+    Color accessoryColor = default)
 {
     static readonly Color[] s_skins = { Color.FromHex("#F6D2B4"), Color.FromHex("#EDBB92"), Color.FromHex("#C98E62"), Color.FromHex("#8E5B3C") };
     static readonly Color[] s_hairs = { Color.FromHex("#3B2A20"), Color.FromHex("#6B4226"), Color.FromHex("#E3B862"), Color.FromHex("#232323"), Color.FromHex("#B5533C") };

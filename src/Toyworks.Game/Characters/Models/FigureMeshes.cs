@@ -83,12 +83,89 @@ static class FigureMeshes
         .AddSphere(new Vector3(0f, 0.55f, -0.02f), 0.075f, White, 8, 5)
         .Build("Figure.Beanie");
 
+    public static readonly Mesh cowboy = new MeshBuilder()
+        .AddCylinder(Matrix4x4.CreateScale(1f, 1f, 0.85f) * Matrix4x4.CreateTranslation(0f, 0.4f, 0f), 0.42f, 0.03f, 14, White)
+        .AddCylinder(new Vector3(0f, 0.52f, 0f), 0.2f, 0.22f, 12, White)
+        .AddCylinder(new Vector3(0f, 0.44f, 0f), 0.205f, 0.05f, 12, new Color(0.45f, 0.3f, 0.2f))
+        .Build("Figure.Cowboy");
+
+    public static readonly Mesh wizard = new MeshBuilder()
+        .AddCylinder(new Vector3(0f, 0.4f, 0f), 0.36f, 0.03f, 14, White)
+        .AddCone(Matrix4x4.CreateRotationX(-0.12f) * Matrix4x4.CreateTranslation(0f, 0.4f, 0f), 0.24f, 0.6f, 12, White)
+        .AddSphere(new Vector3(0.05f, 0.62f, 0.15f), 0.04f, new Color(1f, 0.85f, 0.25f), 6, 4)
+        .AddSphere(new Vector3(-0.1f, 0.5f, 0.2f), 0.035f, new Color(1f, 0.85f, 0.25f), 6, 4)
+        .Build("Figure.Wizard");
+
+    public static readonly Mesh crown = BuildCrown();
+
+    public static readonly Mesh party = new MeshBuilder()
+        .AddCone(Matrix4x4.CreateRotationZ(0.15f) * Matrix4x4.CreateTranslation(0.04f, 0.38f, 0f), 0.15f, 0.4f, 10, White)
+        .AddSphere(new Vector3(0.1f, 0.8f, 0f), 0.06f, new Color(1f, 1f, 1f), 8, 5)
+        .AddCylinder(Matrix4x4.CreateRotationZ(0.15f) * Matrix4x4.CreateTranslation(0.055f, 0.5f, 0f), 0.12f, 0.05f, 10, new Color(0.3f, 0.75f, 0.95f))
+        .Build("Figure.Party");
+
+    static Mesh BuildCrown()
+    {
+        var b = new MeshBuilder().AddCylinder(new Vector3(0f, 0.45f, 0f), 0.22f, 0.12f, 12, White);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            var at = new Vector3(MathF.Sin(a) * 0.19f, 0.51f, MathF.Cos(a) * 0.19f);
+            b.AddCone(at, 0.06f, 0.14f, 4, White);
+            b.AddSphere(at + new Vector3(0f, -0.03f, 0f) + Vector3.Normalize(at with { Y = 0f }) * 0.035f, 0.028f, new Color(0.9f, 0.2f, 0.3f), 6, 4);
+        }
+        return b.Build("Figure.Crown");
+    }
+
     public static Mesh? HatMesh(FigureHat hat) => hat switch
     {
         FigureHat.Cap => cap,
         FigureHat.HardHat => hardHat,
         FigureHat.TopHat => topHat,
         FigureHat.Beanie => beanie,
+        FigureHat.Cowboy => cowboy,
+        FigureHat.Wizard => wizard,
+        FigureHat.Crown => crown,
+        FigureHat.Party => party,
         _ => null,
     };
+
+    /// <summary>Round glasses in front of the eyes (on the head's joint), dark lenses in the tint's frame.</summary>
+    public static readonly Mesh glasses = new MeshBuilder()
+        .AddBox(new Vector3(-0.09f, 0.2f, 0.262f), new Vector3(0.13f, 0.11f, 0.025f), White)
+        .AddBox(new Vector3(0.09f, 0.2f, 0.262f), new Vector3(0.13f, 0.11f, 0.025f), White)
+        .AddBox(new Vector3(-0.09f, 0.2f, 0.27f), new Vector3(0.1f, 0.08f, 0.02f), new Color(0.1f, 0.1f, 0.15f))
+        .AddBox(new Vector3(0.09f, 0.2f, 0.27f), new Vector3(0.1f, 0.08f, 0.02f), new Color(0.1f, 0.1f, 0.15f))
+        .AddBox(new Vector3(0f, 0.21f, 0.262f), new Vector3(0.06f, 0.025f, 0.02f), White)
+        .Build("Figure.Glasses");
+
+    /// <summary>A scarf round the neck with its end hanging down the front (on the torso's joint).</summary>
+    public static readonly Mesh scarf = new MeshBuilder()
+        .AddCylinder(Matrix4x4.CreateScale(1f, 1f, 0.8f) * Matrix4x4.CreateTranslation(0f, 0.5f, 0f), 0.2f, 0.09f, 10, White)
+        .AddBox(new Vector3(0.08f, 0.34f, 0.17f), new Vector3(0.09f, 0.26f, 0.03f), White)
+        .Build("Figure.Scarf");
+
+    /// <summary>A cape from the shoulders down the back, flaring a little (on the torso's joint).</summary>
+    public static readonly Mesh cape = new MeshBuilder()
+        .AddBox(Matrix4x4.CreateRotationX(0.12f) * Matrix4x4.CreateTranslation(0f, 0.14f, -0.22f), new Vector3(0.5f, 0.72f, 0.03f), White)
+        .AddBox(new Vector3(0f, 0.5f, -0.12f), new Vector3(0.46f, 0.05f, 0.22f), White)
+        .Build("Figure.Cape");
+
+    public static readonly Mesh bowtie = new MeshBuilder()
+        .AddBox(Matrix4x4.CreateRotationZ(0.35f) * Matrix4x4.CreateTranslation(-0.05f, 0.46f, 0.175f), new Vector3(0.09f, 0.07f, 0.03f), White)
+        .AddBox(Matrix4x4.CreateRotationZ(-0.35f) * Matrix4x4.CreateTranslation(0.05f, 0.46f, 0.175f), new Vector3(0.09f, 0.07f, 0.03f), White)
+        .AddBox(new Vector3(0f, 0.46f, 0.185f), new Vector3(0.035f, 0.04f, 0.03f), White)
+        .Build("Figure.Bowtie");
+
+    public static Mesh? AccessoryMesh(FigureAccessory accessory) => accessory switch
+    {
+        FigureAccessory.Glasses => glasses,
+        FigureAccessory.Scarf => scarf,
+        FigureAccessory.Cape => cape,
+        FigureAccessory.Bowtie => bowtie,
+        _ => null,
+    };
+
+    /// <summary>Glasses sit on the head's joint; everything else on the torso's.</summary>
+    public static bool OnFace(FigureAccessory accessory) => accessory == FigureAccessory.Glasses;
 }
