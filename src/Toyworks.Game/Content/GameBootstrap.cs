@@ -89,6 +89,7 @@ public static class GameBootstrap
             ? new LocalAnalyticsSink(dataDir, world.clock)
             : null;
         Add(scene, new ConfigManager { gameCfg = options.config, uiConfig = options.uiConfig });
+        Add(scene, new Localization());
         // The pointer reaches the buttons of every screen through this one event system, kept across factory loads.
         var events = Add(scene, new EventSystem());
         scene.world.DontDestroyOnLoad(events.sceneObject);

@@ -1,3 +1,4 @@
+using Toyworks.Game.UI;
 using Toyworks.Engine.Navigation;
 using Toyworks.Engine.Physics;
 using Toyworks.Engine.Pools;
@@ -104,7 +105,7 @@ public static class StaffPrefab
         back.raycastTarget = false;
         var timer = UIBuilder.CreateText(canvas.transform, "Timer", "", 34f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(136f, 46f));
         timer.raycastTarget = false;
-        var end = UIBuilder.CreateText(canvas.transform, "ShiftEnd", "Shift over", 26f, s_shiftEnd, UIBuilder.Center, Vector2.Zero, new Vector2(136f, 46f));
+        var end = UIBuilder.CreateText(canvas.transform, "ShiftEnd", Loc.T("staff.shiftOver"), 26f, s_shiftEnd, UIBuilder.Center, Vector2.Zero, new Vector2(136f, 46f)).Localized("staff.shiftOver");
         end.raycastTarget = false;
         end.sceneObject.SetActive(false);
 
