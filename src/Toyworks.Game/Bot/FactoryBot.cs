@@ -101,6 +101,9 @@ public sealed class FactoryBot
 
     public BotOutcome outcome => _outcome;
 
+    /// <summary>What the run bought and how its money went.</summary>
+    public BotLedger ledger => _report.ledger;
+
     public bool isDone => _outcome != BotOutcome.Running;
 
     /// <summary>0 for a run that ended well (all bought, the cap, stopped from outside), 4 for a stuck one.</summary>
@@ -123,6 +126,7 @@ public sealed class FactoryBot
         // The factory builds its own on-screen stick at every load; the bot's has to be the one the player reads.
         if (controller != null && !ReferenceEquals(controller.joystick, _stick)) controller.joystick = _stick;
 
+        _report.ledger.Tick(now - _launch, _report.factory);
         if (CheckPurchases(now)) return;
         WatchProgress(now);
         if (CheckLimits(now)) return;
@@ -185,6 +189,7 @@ public sealed class FactoryBot
     {
         _playing = true;
         _factoryStart = now;
+        _report.launchOffset = now - _launch;
         _limits.Progress(now);
         _nextDecision = now;
         _navigator.Stop();

@@ -118,6 +118,7 @@ public static class GameBootstrap
         Add(scene, new Regions.ExtraConditionManager());
         Add(scene, new Characters.Upgrades.UpgradePopups());
         Add(scene, new Autosave());
+        Add(scene, new IncomeMeter());
         Add(scene, new GameManager
         {
             preferences = options.preferences,

@@ -145,6 +145,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void AddMoney(int value)
     {
         data.user.money = AddClamped(data.user.money, value);
+        IncomeMeter.Existing?.Earned(value);
         EventGlobalManager.Instance?.OnMoneyChange.Dispatch();
     }
 
