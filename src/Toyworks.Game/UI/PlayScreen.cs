@@ -120,6 +120,7 @@ public sealed class PlayScreen : UIPanel, IWorldService
         screen.shopNotif = GameUI.CreateBadge(shop.transform, "ShopNotif");
         screen.factoryButton = GameUI.CreateButton(t, "FactoryButton", Loc.T("play.factories"), GameUI.ButtonGreen, right, new Vector2(-40f, -300f), new Vector2(280f, 100f), screen.OpenFactorySelect, 44f).Localized("play.factories");
         screen.factoryUnlockNotif = GameUI.CreateBadge(screen.factoryButton.transform, "FactoryUnlockNotif");
+        GameUI.CreateButton(t, "StatsButton", Loc.T("play.stats"), GameUI.ButtonBlue, right, new Vector2(-40f, -430f), new Vector2(280f, 100f), PopupStats.Show, 44f).Localized("play.stats");
         screen.shopNotif.SetActive(false);
         screen.factoryUnlockNotif.SetActive(false);
 
