@@ -3,7 +3,8 @@ namespace Toyworks.Game.Core;
 /// <summary>
 /// The money the player earns over game time: a rolling total of the last 60 seconds (income per minute now) and
 /// one sample per whole minute for the last <see cref="MinuteSamples"/> minutes, for the stats panel and the bot's
-/// balance report. Earnings come from <see cref="GameManager.AddMoney"/>; spending is not income. Fixed arrays,
+/// balance report. The minute samples are the save's (<c>user.incomePerMinute</c>), so the line goes on across
+/// sessions; a world without a save keeps its own. It also counts the save's time played. Earnings come from <see cref="GameManager.AddMoney"/>; spending is not income. Fixed arrays,
 /// so a frame never allocates; the clock is the scaled game time, which stands still while an advertisement shows.
 /// </summary>
 public sealed class IncomeMeter : Singleton<IncomeMeter>
@@ -12,13 +13,11 @@ public sealed class IncomeMeter : Singleton<IncomeMeter>
     const int SecondsPerMinute = 60;
 
     readonly long[] _seconds = new long[SecondsPerMinute];
-    readonly long[] _minutes = new long[MinuteSamples];
+    readonly List<int> _ownMinutes = new(MinuteSamples);
     long _startSecond = -1;
     long _currentSecond;
     long _lastMinuteTotal;
     long _thisMinute;
-    int _minuteCount;
-    int _minuteHead;
 
     /// <summary>Money earned in the last 60 seconds of game time.</summary>
     public long incomePerMinute
@@ -36,7 +35,7 @@ public sealed class IncomeMeter : Singleton<IncomeMeter>
         get
         {
             Advance();
-            return _minuteCount;
+            return Minutes.Count;
         }
     }
 
@@ -44,9 +43,9 @@ public sealed class IncomeMeter : Singleton<IncomeMeter>
     public long Sample(int index)
     {
         Advance();
-        if ((uint)index >= (uint)_minuteCount) throw new ArgumentOutOfRangeException(nameof(index));
-        int oldest = (_minuteHead - _minuteCount + MinuteSamples) % MinuteSamples;
-        return _minutes[(oldest + index) % MinuteSamples];
+        var minutes = Minutes;
+        if ((uint)index >= (uint)minutes.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        return minutes[index];
     }
 
     public void Earned(int amount)
@@ -59,7 +58,12 @@ public sealed class IncomeMeter : Singleton<IncomeMeter>
         _thisMinute += amount;
     }
 
-    protected override void Update() => Advance();
+    protected override void Update()
+    {
+        Advance();
+        var user = GameManager.Existing?.data?.user;
+        if (user != null) user.secondsPlayed += world.time.deltaTime;
+    }
 
     /// <summary>Moves the rings on to the current second of game time, closing every minute passed on the way.</summary>
     void Advance()
@@ -85,11 +89,14 @@ public sealed class IncomeMeter : Singleton<IncomeMeter>
         _currentSecond = now;
     }
 
+    List<int> Minutes => GameManager.Existing?.data?.user.incomePerMinute ?? _ownMinutes;
+
     void CloseMinute()
     {
-        _minutes[_minuteHead] = _thisMinute;
-        _minuteHead = (_minuteHead + 1) % MinuteSamples;
-        if (_minuteCount < MinuteSamples) _minuteCount++;
+        var minutes = Minutes;
+        // Shifting 29 numbers down keeps the list's storage, so a closing minute allocates nothing.
+        if (minutes.Count >= MinuteSamples) minutes.RemoveRange(0, minutes.Count - MinuteSamples + 1);
+        minutes.Add((int)Math.Min(_thisMinute, int.MaxValue));
         _thisMinute = 0;
     }
 }

@@ -8,7 +8,7 @@ namespace Toyworks.Game.UI;
 
 /// <summary>
 /// The player's own view of progress: the income per minute over the last 30 minutes as a line (one point per
-/// whole minute, then the last 60 seconds), the sites bought in each factory (x / y of the sites sold for money),
+/// whole minute of play) with the last 60 seconds as a number under it, the sites bought in each factory (x / y of the sites sold for money),
 /// and the time played. Opened from the play screen's button or F1; it follows the numbers every second while
 /// open and writes a label only when its number changed.
 /// </summary>
@@ -57,10 +57,10 @@ public sealed class PopupStats : UIPanel, IWorldService
         GameUI.FitText(box, "IncomeLabel", Loc.T("stats.incomeGraph"), 38f, dark, UIBuilder.TopLeft, new Vector2(50f, -125f), new Vector2(GraphSize.X, 56f), TextAnchor.MiddleLeft).Localized("stats.incomeGraph");
         var back = UIBuilder.CreateImage(box, "Graph", new Color(0.23f, 0.16f, 0.1f, 0.85f), UIBuilder.TopLeft, new Vector2(50f, -190f), GraphSize, 22f);
         back.raycastTarget = false;
-        // A faint middle line, so the eye can read the half of the scale.
-        var middle = UIBuilder.CreateImage(back.transform, "Middle", new Color(1f, 1f, 1f, 0.12f), UIBuilder.Center, Vector2.Zero, new Vector2(GraphSize.X - 60f, 3f));
-        middle.raycastTarget = false;
         var lineBox = UIBuilder.CreateStretched(back.transform, "Line", 30f, 30f, 30f, 60f);
+        // A faint middle line, so the eye can read the half of the scale.
+        var middle = UIBuilder.CreateImage(lineBox.transform, "Middle", new Color(1f, 1f, 1f, 0.12f), UIBuilder.Center, Vector2.Zero, new Vector2(GraphSize.X - 60f, 3f));
+        middle.raycastTarget = false;
         panel.incomeGraph = lineBox.sceneObject.AddComponent(new LineGraph { color = UIColors.Coin, lineWidth = 6f, capacity = IncomeMeter.MinuteSamples + 1 });
         panel.graphTop = GameUI.FitText(back.transform, "Top", "", 30f, Color.white, UIBuilder.TopLeft, new Vector2(20f, -8f), new Vector2(420f, 46f), TextAnchor.MiddleLeft);
         panel.graphWaiting = GameUI.FitText(back.transform, "Waiting", Loc.T("stats.waiting"), 34f, new Color(1f, 1f, 1f, 0.8f), UIBuilder.Center, Vector2.Zero, new Vector2(600f, 60f)).Localized("stats.waiting");
@@ -134,9 +134,8 @@ public sealed class PopupStats : UIPanel, IWorldService
                 _points[n++] = v;
                 if (v > top) top = v;
             }
+            // The minute under way is the label's, not the line's: at the start of a session it would read as a fall.
             now = meter.incomePerMinute;
-            _points[n++] = now;
-            if (now > top) top = now;
         }
         incomeGraph.SetValues(_points.AsSpan(0, n));
         incomeGraph.minValue = 0f;
@@ -155,7 +154,7 @@ public sealed class PopupStats : UIPanel, IWorldService
             incomeNow.text = Loc.F("stats.incomeNow", Core.Utilities.Utils.ToFormatString(now));
         }
         RefreshSites();
-        long minutes = (long)(Gm.data.user.playTime / 60.0);
+        long minutes = (long)(Gm.data.user.secondsPlayed / 60.0);
         if (minutes != _shownMinutes)
         {
             _shownMinutes = minutes;
