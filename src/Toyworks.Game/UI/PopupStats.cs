@@ -180,9 +180,14 @@ public sealed class PopupStats : UIPanel, IWorldService
     /// Of the sites a factory sells for money (their ids start with its map name, e.g. <c>map1_</c>), how many are
     /// paid for in the save.
     /// </summary>
+    static readonly string[] s_mapPrefixes = { "map0_", "map1_", "map2_", "map3_" };
+
+    static string MapPrefix(SceneIndex factory) =>
+        (uint)factory < (uint)s_mapPrefixes.Length ? s_mapPrefixes[(int)factory] : "map" + ((int)factory).ToString(CultureInfo.InvariantCulture) + "_";
+
     public (int bought, int total) SitesBought(SceneIndex factory)
     {
-        string prefix = "map" + ((int)factory).ToString(CultureInfo.InvariantCulture) + "_";
+        string prefix = MapPrefix(factory);
         var prices = Gm.data.gameplay.siteUnlockPriceMap;
         var sites = Cfg.gameCfg.siteConfigGroup.siteConfigs;
         int bought = 0, total = 0;
