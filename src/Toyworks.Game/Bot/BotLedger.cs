@@ -48,6 +48,13 @@ public sealed class BotLedger
         _samples.Add(new BotSample(gameSeconds, factory, Money, IncomePerMinute));
     }
 
+    /// <summary>The last sample, as the run ends, so that the line reaches its last purchase.</summary>
+    public void Close(double gameSeconds, SceneIndex factory)
+    {
+        _nextSample = double.NegativeInfinity;
+        Tick(gameSeconds, factory);
+    }
+
     public const string CsvHeader = "game_time_s,factory,kind,item,price,money_before,money_after,income_per_minute";
 
     /// <summary>The purchases as CSV, one row each in the order bought, numbers in the invariant culture.</summary>

@@ -245,6 +245,7 @@ public sealed class FactoryBot
         _outcome = outcome;
         _navigator.Stop();
         _decisions.EndErrand();
+        _report.ledger.Close(now - _launch, _report.factory);
         double seconds = _playing ? now - _factoryStart : now - _launch;
         _report.Ended(outcome, _options.maxGameMinutes, seconds, now - _limits.lastProgress, _playing ? _targets : null);
     }
