@@ -18,7 +18,7 @@ public sealed class StaffOptions
     public StaffType staffType = StaffType.PartTime;
     /// <summary>The toy of the line the worker serves, for its activity sign.</summary>
     public ItemType toy = ItemType.GrabboToy;
-    /// <summary>The description shown over an off-duty part-time worker; none when empty.</summary>
+    /// <summary>The key (content/config/strings.json) of the description shown over an off-duty part-time worker; none when empty.</summary>
     public string description = "";
 }
 
@@ -116,7 +116,7 @@ public static class StaffPrefab
             var descHolder = head.sceneObject.CreateChild("Description", new Vector3(0f, 0.1f, 0f));
             var descCanvas = FacingCanvas(descHolder.transform, new Vector2(CanvasUnits * 2f, CanvasUnits * 0.4f), 1.3f);
             descGroup = descCanvas.sceneObject.AddComponent(new CanvasGroup());
-            var text = UIBuilder.CreateText(descCanvas.transform, "Text", description, 26f, s_ink, UIBuilder.Center, Vector2.Zero, new Vector2(200f, 40f));
+            var text = UIBuilder.CreateText(descCanvas.transform, "Text", Loc.T(description), 26f, s_ink, UIBuilder.Center, Vector2.Zero, new Vector2(200f, 40f)).Localized(description);
             text.raycastTarget = false;
         }
         return holder.AddComponent(new StaffWorkingTimeReporter
