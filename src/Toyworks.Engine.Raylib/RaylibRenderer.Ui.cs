@@ -132,6 +132,7 @@ sealed unsafe partial class RaylibRenderer
             if (g is Image image) DrawImage(canvas, image, color);
             else if (g is Text text) DrawText(text, color);
             else if (g is RawImage raw) DrawRawImage(raw, ToRaylib(color));
+            else if (g is LineGraph graph) DrawLineGraph(canvas, graph, ToRaylib(color));
         }
         if (_clipping)
         {
@@ -323,6 +324,32 @@ sealed unsafe partial class RaylibRenderer
     }
 
     // ---- widgets ----------------------------------------------------------------------------------------------------
+
+    /// <summary>Each segment a quad of the line's width around it, with a square joint at every inner point.</summary>
+    void DrawLineGraph(Canvas canvas, LineGraph graph, RColor col)
+    {
+        int n = graph.count;
+        if (n < 2) return;
+        float half = MathF.Max(0.5f, graph.lineWidth * graph.pixelScale * 0.5f);
+        BindFontAtlas();
+        BeginQuads(2 * n);
+        var box = graph.canvasRect;
+        var a = canvas.CanvasToScreen(graph.PointIn(box, 0));
+        for (int i = 1; i < n; i++)
+        {
+            var b = canvas.CanvasToScreen(graph.PointIn(box, i));
+            var d = b - a;
+            float length = d.Length();
+            if (length > 1e-3f)
+            {
+                var side = new Vector2(-d.Y, d.X) * (half / length);
+                SolidQuad(a - side, a + side, b + side, b - side, col);
+            }
+            if (i < n - 1) SolidQuad(new Vector2(b.X - half, b.Y - half), new Vector2(b.X - half, b.Y + half), new Vector2(b.X + half, b.Y + half), new Vector2(b.X + half, b.Y - half), col);
+            a = b;
+        }
+        Rlgl.End();
+    }
 
     void DrawImage(Canvas canvas, Image image, EngineColor color)
     {

@@ -25,6 +25,8 @@ public sealed class CommandLine
     public int? fpsCap;
     /// <summary>Null: the window decides (off where drawing is certainly done in software).</summary>
     public bool? multisampling;
+    public string? reportDir;
+    public int? seed;
 
     /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
     public const double DefaultBotMaxMinutes = 90;
@@ -54,6 +56,11 @@ public sealed class CommandLine
           --bot               a bot plays the saved factory until every site it can reach is bought, then quits
                               (the game is saved); exit code 4 when it makes no progress for 5 minutes of game time
           --bot-max-minutes N with --bot: stop after N minutes of game time (default 90)
+          --report DIR        with --bot: at the end write DIR/purchases.csv (every purchase with its time, price,
+                              money before and after, income per minute) and DIR/progress.png (money and income
+                              over game time); exit code 2 when DIR cannot be made
+          --seed N            seed the game's random source with the whole number N (a bot run uses 1 without it),
+                              so that two runs with the same seed and save play the same
           --soak HOURS        with --headless --bot: play HOURS of game time (decimals allowed), the bot going on after
                               everything is bought, checking items, pools, the log and memory every game minute;
                               prints one "soak:" summary line, exit code 6 when a check failed
@@ -137,6 +144,19 @@ public sealed class CommandLine
                     }
                     cl.botMaxMinutes = minutes;
                     break;
+                case "--report":
+                    if (!TryValue(args, ref i, arg, out var report, out error)) return null;
+                    cl.reportDir = report;
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, arg, out var seedText, out error)) return null;
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number, not '{seedText}'.";
+                        return null;
+                    }
+                    cl.seed = seed;
+                    break;
                 case "--soak":
                     if (!TryValue(args, ref i, arg, out var h, out error)) return null;
                     if (!double.TryParse(h, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double hours)
@@ -219,6 +239,11 @@ public sealed class CommandLine
         if (cl.soakHours.HasValue && cl.botMaxMinutes.HasValue)
         {
             error = "--soak sets the run's length; leave out --bot-max-minutes.";
+            return null;
+        }
+        if (cl.reportDir != null && !cl.bot)
+        {
+            error = "--report only applies with --bot.";
             return null;
         }
         if (cl.botMaxMinutes.HasValue && !cl.bot)

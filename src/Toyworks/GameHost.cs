@@ -57,9 +57,10 @@ public static class GameHost
 
         LoadedConfig config;
         Dictionary<Game.Core.SceneIndex, FactoryLayout> factories;
+        string contentRoot;
         try
         {
-            if (!TryFindContent(cl, errors, out string contentRoot)) return ExitContent;
+            if (!TryFindContent(cl, errors, out contentRoot)) return ExitContent;
             if (cl.checkContent) return CheckContent(contentRoot, output);
             (config, factories) = GameStartOptions.LoadContent(contentRoot);
         }
@@ -79,6 +80,11 @@ public static class GameHost
             errors.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
             return ExitUsage;
         }
+        if (cl.reportDir != null && CheckReportDir(cl.reportDir) is { } reportError)
+        {
+            errors.WriteLine(reportError);
+            return ExitUsage;
+        }
         if (cl.screenshotPath != null && CheckScreenshotPath(cl.screenshotPath) is { } screenshotError)
         {
             errors.WriteLine(screenshotError);
@@ -95,7 +101,7 @@ public static class GameHost
             backgroundSceneLoading = !cl.headless,
             backgroundWork = !cl.headless,
             // A bot run draws the same numbers every time, so that its timings can be compared between runs.
-            randomSeed = cl.bot ? BotRandomSeed : Environment.TickCount,
+            randomSeed = cl.seed ?? (cl.bot ? BotRandomSeed : Environment.TickCount),
         });
         RaylibWindow? window = null;
         if (!cl.headless)
@@ -157,6 +163,7 @@ public static class GameHost
             world.audio.device.Dispose();
             window?.Dispose();
         }
+        if (bot != null && cl.reportDir != null) WriteReport(cl.reportDir, bot, contentRoot, output, errors);
         if (soak != null && !soak.passed) return ExitSoakFailed;
         if (bot != null && bot.outcome == BotOutcome.Stuck)
         {
@@ -164,6 +171,35 @@ public static class GameHost
             return ExitBotStuck;
         }
         return exitCode;
+    }
+
+    /// <summary>The report folder is made before the run, so that a wrong path is reported at once rather than after it.</summary>
+    static string? CheckReportDir(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetFullPath(dir));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"The report folder '{dir}' cannot be made: {e.Message}";
+        }
+    }
+
+    /// <summary>--report: the purchases as CSV and the progress plot; a failure to write is said, and the run's own exit code stays.</summary>
+    static void WriteReport(string dir, FactoryBot bot, string contentRoot, TextWriter output, TextWriter errors)
+    {
+        string full = Path.GetFullPath(dir);
+        try
+        {
+            Report.BalanceReport.Write(full, bot.ledger, Path.Combine(contentRoot, "fonts", "ToyworksSans.otf"));
+            output.WriteLine($"{FactoryBot.Prefix}report: {Path.Combine(full, Report.BalanceReport.CsvFile)}, {Path.Combine(full, Report.BalanceReport.PlotFile)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"The report could not be written to {full}: {e.Message}");
+        }
     }
 
     /// <summary>--export-sounds: every sound as a WAV file, one line per file; a folder that cannot be written is a usage error.</summary>

@@ -16,6 +16,13 @@ public sealed class BotReport
     readonly TextWriter _output;
     readonly TextWriter? _trace;
 
+    /// <summary>Every purchase and the balance over time, for the balance report.</summary>
+    public readonly BotLedger ledger = new();
+
+    /// <summary>The factory in play and when the bot was launched, so that the ledger's times lie on one line.</summary>
+    internal SceneIndex factory;
+    internal double launchOffset;
+
     public BotReport(TextWriter output, TextWriter? trace)
     {
         _output = output;
@@ -33,6 +40,7 @@ public sealed class BotReport
 
     public void Playing(SceneIndex scene, BotTargets targets)
     {
+        factory = scene;
         _output.WriteLine($"{Prefix}playing {scene} with {targets.reachableCount} sites to buy, {targets.boughtCount} already bought, money {Money}");
         foreach (var t in targets.all)
         {
@@ -41,11 +49,17 @@ public sealed class BotReport
         }
     }
 
-    public void Unlocked(double factorySeconds, BotTarget target) =>
+    public void Unlocked(double factorySeconds, BotTarget target)
+    {
         _output.WriteLine($"{Prefix}{Clock(factorySeconds)} unlocked {target.id} ({target.price})");
+        ledger.Purchased(launchOffset + factorySeconds, factory, target.id, false, target.price);
+    }
 
-    internal void Upgrade(double factorySeconds, BotRoomRow row, int price) =>
+    internal void Upgrade(double factorySeconds, BotRoomRow row, int price)
+    {
         _output.WriteLine($"{Prefix}{Clock(factorySeconds)} bought {row} ({price})");
+        ledger.Purchased(launchOffset + factorySeconds, factory, row.ToString(), true, price);
+    }
 
     internal void GaveUp(double factorySeconds, BotErrand errand, Vector3 at)
     {

@@ -113,6 +113,9 @@ public sealed class FactoryBot
 
     public BotOutcome outcome => _outcome;
 
+    /// <summary>What the run bought and how its money went.</summary>
+    public BotLedger ledger => _report.ledger;
+
     public bool isDone => _outcome != BotOutcome.Running;
 
     /// <summary>0 for a run that ended well (all bought, the cap, stopped from outside), 4 for a stuck one.</summary>
@@ -135,6 +138,7 @@ public sealed class FactoryBot
         // The factory builds its own on-screen stick at every load; the bot's has to be the one the player reads.
         if (controller != null && !ReferenceEquals(controller.joystick, _stick)) controller.joystick = _stick;
 
+        _report.ledger.Tick(now - _launch, _report.factory);
         if (CheckPurchases(now)) return;
         WatchProgress(now);
         if (CheckLimits(now)) return;
@@ -198,6 +202,7 @@ public sealed class FactoryBot
     {
         _playing = true;
         _factoryStart = now;
+        _report.launchOffset = now - _launch;
         _limits.Progress(now);
         _nextDecision = now;
         _navigator.Stop();
@@ -253,6 +258,7 @@ public sealed class FactoryBot
         _outcome = outcome;
         _navigator.Stop();
         _decisions.EndErrand();
+        _report.ledger.Close(now - _launch, _report.factory);
         double seconds = _playing ? now - _factoryStart : now - _launch;
         _report.Ended(outcome, _options.maxGameMinutes, seconds, now - _limits.lastProgress, _playing ? _targets : null);
     }

@@ -94,6 +94,7 @@ public static class GameBootstrap
             ? new LocalAnalyticsSink(dataDir, world.clock)
             : null;
         Add(scene, new ConfigManager { gameCfg = options.config, uiConfig = options.uiConfig });
+        Add(scene, new Localization());
         // The pointer reaches the buttons of every screen through this one event system, kept across factory loads.
         var events = Add(scene, new EventSystem());
         scene.world.DontDestroyOnLoad(events.sceneObject);
@@ -122,6 +123,7 @@ public static class GameBootstrap
         Add(scene, new Regions.ExtraConditionManager());
         Add(scene, new Characters.Upgrades.UpgradePopups());
         Add(scene, new Autosave());
+        Add(scene, new IncomeMeter());
         Add(scene, new GameManager
         {
             preferences = options.preferences,

@@ -22,6 +22,7 @@ public sealed class GameController : QVBehaviour, IWorldService
         var ads = AdManager.Instance;
         if (ads != null) ads.onStartFullscreenAds += ReleaseJoystick;
         Evm.OnStartLoadScene.AddOnce(BankFactory);
+        Evm.OnFinishLoadScene.AddOnce(_countAfterLoad ??= CountAfterLoad);
         var hub = GameEventManager.Instance;
         if (hub != null)
         {
@@ -30,8 +31,21 @@ public sealed class GameController : QVBehaviour, IWorldService
         }
     }
 
+    Action? _countAfterLoad;
+
+    /// <summary>The factory's stalls and staff counted once it stands complete, when a count was asked for while it was being built (see <see cref="UpdateIncomeFormula(int, int, int)"/>).</summary>
+    void CountAfterLoad()
+    {
+        if (!_countSkipped) return;
+        _countSkipped = false;
+        UpdateIncomeFormula();
+    }
+
+    bool _countSkipped;
+
     protected override void OnDestroy()
     {
+        if (_countAfterLoad != null) EventGlobalManager.Existing?.OnFinishLoadScene.RemoveOnce(_countAfterLoad);
         var ads = AdManager.Existing;
         if (ads != null) ads.onStartFullscreenAds -= ReleaseJoystick;
     }
@@ -89,13 +103,22 @@ public sealed class GameController : QVBehaviour, IWorldService
 
     /// <summary>
     /// Stores the factory's stall and staff counts. When the factory first becomes able to earn idle income the
-    /// idle period starts now, so the time before it could earn is not paid.
+    /// idle period starts now, so the time before it could earn is not paid. Calls during the factory's load are
+    /// left out; the factory is counted once when the load has finished.
     /// </summary>
     public void UpdateIncomeFormula(int smallStalls, int bigStalls, int fullTimeWorkers)
     {
         var gm = GameManager.Existing;
         var loading = LoadingManager.Existing;
         if (gm == null || loading == null || loading.CurrentSceneIndex <= 0) return;
+        // While the factory is being built its stalls report one by one and its staff are not counted yet: counts
+        // read then would look like a factory that could not earn, and the one after them would restart the idle
+        // period, losing what the factory earned while the player was away. The count after the load decides.
+        if (loading.isLoading)
+        {
+            _countSkipped = true;
+            return;
+        }
         var scene = loading.CurrentSceneIndex;
         var g = gm.data.gameplay;
         int before = GetMultiplier(g, scene);

@@ -114,6 +114,9 @@ public sealed class GameManager : Singleton<GameManager>
         base.OnApplicationQuit();
     }
 
+    /// <summary>Seconds between the save's last logout and this start (0 for a new game or a clock set back).</summary>
+    public double awaySeconds;
+
     public void LoadGameData()
     {
         // What could not be read and what had to be brought into range: reported together, and the document as
@@ -125,6 +128,8 @@ public sealed class GameManager : Singleton<GameManager>
             data = new GameData(Now);
             Database.SaveData();
         }
+        // Before anything of this run writes the logout time again: how long the player was away.
+        awaySeconds = Math.Max(0, (Now - data.user.lastTimeLogOut).TotalSeconds);
         data.setting.VerifyData(repairs);
         data.user.VerifyData(Config.gameCfg, repairs);
         data.gameplay.VerifyData(Config.gameCfg, Now, repairs);
@@ -153,6 +158,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void AddMoney(int value)
     {
         data.user.money = AddClamped(data.user.money, value);
+        IncomeMeter.Existing?.Earned(value);
         EventGlobalManager.Instance?.OnMoneyChange.Dispatch();
     }
 
@@ -262,6 +268,8 @@ public sealed class GameManager : Singleton<GameManager>
             buffs.PatinBuff(data.gameplay.remainPatinBuffTime);
             if (debugGrantBoosts) GrantDevBoosts(buffs);
         }
+        // A development run that opens a panel shows that one alone.
+        if (openPanelAfterLoad == UiPanelType.None) PopupWelcomeBack.ShowIfAway(awaySeconds);
         if (openPanelAfterLoad != UiPanelType.None)
         {
             DevPanels.Open(openPanelAfterLoad);

@@ -32,7 +32,7 @@ public enum FactoryRowState
 public sealed class FactoryNavigator : QVBehaviour
 {
     public const string ClaimIncomeAdsPlacement = "ClaimIncomeAds";
-    public const string NotEnoughMoney = "你的钱不够!";
+    public static string NotEnoughMoney => Loc.T("notice.notEnoughMoney");
     public const float AdFactor = 1.5f;
 
     public Image siteIconBg = null!;
@@ -85,21 +85,21 @@ public sealed class FactoryNavigator : QVBehaviour
         var locked = UIBuilder.CreateStretched(t, "Locked");
         row.lockedRoot = locked.sceneObject;
         row.unlockPrice = GameUI.FitText(locked.transform, "UnlockPrice", "", 44f, dark, UIBuilder.BottomRight, new Vector2(-270f, 20f), new Vector2(280f, 62f), TextAnchor.MiddleRight);
-        row.unlockButton = GameUI.CreateButton(locked.transform, "UnlockButton", "解锁 Unlock", GameUI.ButtonGreen, UIBuilder.BottomRight, new Vector2(-24f, 18f), new Vector2(230f, 70f), row.Unlock, 38f);
+        row.unlockButton = GameUI.CreateButton(locked.transform, "UnlockButton", Loc.T("factory.unlock"), GameUI.ButtonGreen, UIBuilder.BottomRight, new Vector2(-24f, 18f), new Vector2(230f, 70f), row.Unlock, 38f).Localized("factory.unlock");
 
         // Unlocked: the pin or the trip, and the income with its two collect buttons.
         var unlocked = UIBuilder.CreateStretched(t, "Unlocked");
         row.unlockedRoot = unlocked.sceneObject;
         var pin = UIBuilder.CreateImage(unlocked.transform, "Pin", UIColors.LoadingAccent, UIBuilder.TopRight, new Vector2(-24f, -16f), new Vector2(300f, 62f), 31f);
         pin.raycastTarget = false;
-        GameUI.FitText(pin.transform, "Text", "你在这里 · You are here", 32f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(280f, 56f)).outline = true;
+        GameUI.FitText(pin.transform, "Text", Loc.T("factory.here"), 32f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(280f, 56f)).Localized("factory.here").outline = true;
         row.pin = pin.sceneObject;
-        row.goButton = GameUI.CreateButton(unlocked.transform, "GoButton", "前往 Go", GameUI.ButtonBlue, UIBuilder.TopRight, new Vector2(-24f, -12f), new Vector2(220f, 58f), row.Go, 36f);
+        row.goButton = GameUI.CreateButton(unlocked.transform, "GoButton", Loc.T("factory.go"), GameUI.ButtonBlue, UIBuilder.TopRight, new Vector2(-24f, -12f), new Vector2(220f, 58f), row.Go, 36f).Localized("factory.go");
         var claim = UIBuilder.CreateStretched(unlocked.transform, "ClaimIncomeButtons");
         row.claimIncomeButtons = claim.sceneObject;
         row.incomeValue = GameUI.FitText(claim.transform, "IncomeValue", "", 40f, dark, UIBuilder.BottomRight, new Vector2(-500f, 20f), new Vector2(190f, 62f), TextAnchor.MiddleRight);
-        row.collectButton = GameUI.CreateButton(claim.transform, "CollectButton", "收集", GameUI.ButtonGreen, UIBuilder.BottomRight, new Vector2(-300f, 18f), new Vector2(180f, 68f), row.Collect, 38f);
-        row.collectAdsButton = GameUI.CreateButton(claim.transform, "CollectAdsButton", "收集 ×1.5 (广告)", GameUI.ButtonOrange, UIBuilder.BottomRight, new Vector2(-24f, 18f), new Vector2(256f, 68f), row.CollectAds, 38f);
+        row.collectButton = GameUI.CreateButton(claim.transform, "CollectButton", Loc.T("factory.collect"), GameUI.ButtonGreen, UIBuilder.BottomRight, new Vector2(-300f, 18f), new Vector2(180f, 68f), row.Collect, 38f).Localized("factory.collect");
+        row.collectAdsButton = GameUI.CreateButton(claim.transform, "CollectAdsButton", Loc.T("factory.collectAds"), GameUI.ButtonOrange, UIBuilder.BottomRight, new Vector2(-24f, 18f), new Vector2(256f, 68f), row.CollectAds, 38f).Localized("factory.collectAds");
     });
 
     /// <summary>What the row offers now.</summary>
@@ -116,6 +116,25 @@ public sealed class FactoryNavigator : QVBehaviour
     }
 
     bool IsCurrent => LoadingManager.Existing?.CurrentSceneIndex == _sceneIndex;
+
+    Action? _relabel;
+
+    protected override void OnEnable()
+    {
+        _relabel ??= Relabel;
+        Localization.Existing?.OnLanguageChanged.AddListener(_relabel);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_relabel != null) Localization.Existing?.OnLanguageChanged.RemoveListener(_relabel);
+    }
+
+    /// <summary>The name and progress labels, which are built from numbers, in the new language.</summary>
+    void Relabel()
+    {
+        if (_configured) Init(_sceneIndex);
+    }
 
     public void Init(SceneIndex factorySceneIndex)
     {
@@ -136,7 +155,7 @@ public sealed class FactoryNavigator : QVBehaviour
         siteIcon.color = hasIcon ? Color.white : new Color(1f, 1f, 1f, 0f);
         if (config.factoryIconBg != null && world.icons.Contains(config.factoryIconBg)) siteIconBg.sprite = config.factoryIconBg;
         factoryNumber.text = number.ToString(CultureInfo.InvariantCulture);
-        factoryName.text = "工厂 " + number.ToString(CultureInfo.InvariantCulture) + " · Factory " + number.ToString(CultureInfo.InvariantCulture);
+        factoryName.text = Loc.F("factory.name", number.ToString(CultureInfo.InvariantCulture));
 
         var gameplay = Gm.data.gameplay;
         bool unlocked = gameplay.factoryUnlockMap.GetValueOrDefault(factorySceneIndex);
@@ -154,8 +173,8 @@ public sealed class FactoryNavigator : QVBehaviour
         unlockProgress.SetValueWithoutNotify(p);
     }
 
-    /// <summary>The progress label: the share of bought sites paid for, in per cent with one decimal, then "% 解锁".</summary>
-    public static string ProgressText(float p) => (p * 100f).ToString("N1", CultureInfo.InvariantCulture) + "% 解锁";
+    /// <summary>The progress label: the share of bought sites paid for, in per cent with one decimal, then "% 解锁" (in Chinese).</summary>
+    public static string ProgressText(float p) => Loc.F("factory.progress", (p * 100f).ToString("N1", CultureInfo.InvariantCulture));
 
     /// <summary>The reward of collecting with an advertisement: 1.5 × the income in single precision, rounded half to even.</summary>
     public static int AdReward(int income) => (int)MathF.Round(income * AdFactor, MidpointRounding.ToEven);

@@ -124,6 +124,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         RegisterTemplate(PopupStaffManager.Template);
         RegisterTemplate(PopupPlayerUpgrade.Template);
         RegisterTemplate(PopupPetOffer.Template);
+        RegisterTemplate(PopupStats.Template);
+        RegisterTemplate(PopupWelcomeBack.Template);
         sceneObject.AddComponent<ArcadeLockOffer>();
         ClearGui();
     }
@@ -539,6 +541,24 @@ public sealed class GUIManager : Singleton<GUIManager>
     protected override void Update()
     {
         if (world.input.GetKeyDown(Engine.Input.Key.F11)) GameManager.Existing?.ToggleFullscreen();
+        if (world.input.GetKeyDown(Engine.Input.Key.F1)) ToggleStats();
+    }
+
+    /// <summary>
+    /// F1: the stats popup over the play screen, or closed again when it is the top popup. Other popups keep the
+    /// key from reaching the factory's screen, as they keep the pointer.
+    /// </summary>
+    void ToggleStats()
+    {
+        if (loadingUi != null && loadingUi.root.sceneObject.activeInHierarchy) return;
+        var top = GetTopPopup();
+        if (top is PopupStats)
+        {
+            DismissTopPopup();
+            return;
+        }
+        if (top != null) return;
+        if (GetCurrentScreen() is PlayScreen screen && screen.sceneObject.activeInHierarchy) PopupStats.Show();
     }
 
     /// <summary>Tab walks the buttons of the top popup, or of the current screen when no popup is open.</summary>

@@ -29,16 +29,16 @@ public sealed class MainScreen : UIPanel, IWorldService
         var t = obj.transform;
         UIBuilder.CreateStretched(t, "Background").sceneObject.AddComponent(new Image { color = UIColors.LoadingBackground });
         UIBuilder.CreateText(t, "Title", "Toyworks", 150f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, 160f), new Vector2(1400f, 190f));
-        UIBuilder.CreateText(t, "Subtitle", "玩具工厂", 72f, UIColors.LoadingAccent, UIBuilder.Center, new Vector2(0f, 30f), new Vector2(1000f, 100f));
+        UIBuilder.CreateText(t, "Subtitle", Loc.T("main.subtitle"), 72f, UIColors.LoadingAccent, UIBuilder.Center, new Vector2(0f, 30f), new Vector2(1000f, 100f)).Localized("main.subtitle");
         var start = UIBuilder.CreateImage(t, "StartButton", UIColors.BarFill, UIBuilder.Center, new Vector2(0f, -180f), new Vector2(420f, 130f), 40f);
         var label = new Text { fontSize = 64f, color = UIColors.TextLight, outline = true, outlineColor = new Engine.Rendering.Color(0f, 0f, 0f, 0.45f) };
-        label.text = "Play";
-        UIBuilder.CreateStretched(start.transform, "Label").sceneObject.AddComponent(label);
+        label.text = Loc.T("main.play");
+        UIBuilder.CreateStretched(start.transform, "Label").sceneObject.AddComponent(label).Localized("main.play");
         screen.startButton = start.sceneObject.AddComponent<QVButton>();
         start.sceneObject.AddComponent(new ButtonAnim { pressAnimType = ButtonAnim.PressAnimType.Scale, btnSound = TypeSound.Button });
         screen.startButton.onClick = screen.StartGame;
-        screen.settingButton = GameUI.CreateButton(t, "SettingButton", "设置 Settings", GameUI.ButtonBlue, UIBuilder.Center, new Vector2(0f, -330f),
-            new Vector2(420f, 110f), screen.ShowSetting, 46f);
+        screen.settingButton = GameUI.CreateButton(t, "SettingButton", Loc.T("main.settings"), GameUI.ButtonBlue, UIBuilder.Center, new Vector2(0f, -330f),
+            new Vector2(420f, 110f), screen.ShowSetting, 46f).Localized("main.settings");
     }
 
     public static void Show()

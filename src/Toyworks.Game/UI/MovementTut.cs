@@ -13,7 +13,7 @@ namespace Toyworks.Game.UI;
 public sealed class MovementTut : QVBehaviour
 {
     public const string TutorialId = "Movement";
-    public const string Message = "拖动鼠标或按 WASD 行走 · Drag or press WASD to walk";
+    public static string Message => Loc.T("movement.hint");
     public const float FadeSeconds = 0.5f;
 
     public CanvasGroup canvasGroup = null!;
@@ -23,7 +23,7 @@ public sealed class MovementTut : QVBehaviour
     {
         var box = UIBuilder.CreateImage(parent, "MovementTut", UIColors.PanelDark, UIBuilder.BottomCenter, new Vector2(0f, 150f), new Vector2(1000f, 84f), 42f);
         box.raycastTarget = false;
-        var label = GameUI.FitText(box.transform, "Text", Message, 42f, UIColors.TextLight, UIBuilder.Center, Vector2.Zero, new Vector2(960f, 76f));
+        var label = GameUI.FitText(box.transform, "Text", Message, 42f, UIColors.TextLight, UIBuilder.Center, Vector2.Zero, new Vector2(960f, 76f)).Localized("movement.hint");
         label.outline = true;
         var group = box.sceneObject.AddComponent(new CanvasGroup { blocksRaycasts = false });
         return box.sceneObject.AddComponent(new MovementTut { canvasGroup = group });

@@ -15,8 +15,6 @@ namespace Toyworks.Game.UI;
 /// </summary>
 public sealed class NextStepHint : QVBehaviour
 {
-    public const string Prefix = "下一步: ";
-
     public Text label = null!;
     public SceneObject line = null!;
 
@@ -26,7 +24,13 @@ public sealed class NextStepHint : QVBehaviour
     object? _subject;
     int _number = int.MinValue;
 
-    public NextStepHint() => _refresh = Refresh;
+    readonly Action _relabel;
+
+    public NextStepHint()
+    {
+        _refresh = Refresh;
+        _relabel = Relabel;
+    }
 
     public static NextStepHint Create(Transform parent)
     {
@@ -47,6 +51,7 @@ public sealed class NextStepHint : QVBehaviour
         var evm = EventGlobalManager.Instance;
         evm?.OnEverySecondTick.AddListener(_refresh);
         evm?.OnMoneyChange.AddListener(_refresh);
+        Localization.Existing?.OnLanguageChanged.AddListener(_relabel);
         Refresh();
     }
 
@@ -55,6 +60,15 @@ public sealed class NextStepHint : QVBehaviour
         var evm = EventGlobalManager.Existing;
         evm?.OnEverySecondTick.RemoveListener(_refresh);
         evm?.OnMoneyChange.RemoveListener(_refresh);
+        Localization.Existing?.OnLanguageChanged.RemoveListener(_relabel);
+    }
+
+    /// <summary>The same answer in the new language.</summary>
+    void Relabel()
+    {
+        int kind = _kind;
+        _kind = -1;
+        Show(kind, _subject, _number);
     }
 
     const int KindNone = 0, KindPad = 1, KindHire = 2, KindPacking = 3, KindFactory = 4;
@@ -135,33 +149,36 @@ public sealed class NextStepHint : QVBehaviour
         if (line.activeSelf != on) line.SetActive(on);
         if (!on) return;
         string name = subject is Site site ? SiteName(site.uniqueID?.id) : "";
+        string count = Utils.ToFormatString(number);
         label.text = kind switch
         {
-            KindPad => Prefix + name + " " + Utils.ToFormatString(number) + " $",
-            KindHire => Prefix + name + " · 需要雇用员工 (Hire staff)",
-            KindPacking => Prefix + name + " · 需要向包装台送货 " + Utils.ToFormatString(number) + " 次",
-            _ => Prefix + "新工厂 " + Utils.ToFormatString(number) + " $ · 打开工厂列表",
+            KindPad => Loc.F("hint.pad", name, count),
+            KindHire => Loc.F("hint.hire", name),
+            KindPacking => Loc.F("hint.packing", name, count),
+            _ => Loc.F("hint.factory", count),
         };
     }
 
-    /// <summary>The player's name for a site from its id (<c>map1_stall_small_2</c> → 小摊位).</summary>
-    public static string SiteName(string? id)
+    /// <summary>The player's name for a site from its id (<c>map1_stall_small_2</c> → 小摊位), in the current language.</summary>
+    public static string SiteName(string? id) => Loc.T(SiteNameKey(id));
+
+    static string SiteNameKey(string? id)
     {
-        if (string.IsNullOrEmpty(id)) return "新地点";
-        if (Has(id, "_stall_small")) return "小摊位";
-        if (Has(id, "_stall_big")) return "大摊位";
-        if (Has(id, "_packing")) return "包装台";
-        if (Has(id, "_produce_grabbo")) return "Grabbo 生产机器";
-        if (Has(id, "_produce_lanka")) return "Lanka 生产机器";
-        if (Has(id, "_produce_hopsel")) return "Hopsel 生产机器";
-        if (Has(id, "_coffee")) return "咖啡机";
-        if (Has(id, "_carrot")) return "胡萝卜田";
-        if (Has(id, "_arcade")) return "街机";
-        if (Has(id, "_skates")) return "滑板";
-        if (Has(id, "_extra_worker")) return "工人座位";
-        if (Has(id, "_vip")) return "VIP 休息室";
-        if (Has(id, "_delivery")) return "送货台";
-        return "新地点";
+        if (string.IsNullOrEmpty(id)) return "site.new";
+        if (Has(id, "_stall_small")) return "site.stall_small";
+        if (Has(id, "_stall_big")) return "site.stall_big";
+        if (Has(id, "_packing")) return "site.packing";
+        if (Has(id, "_produce_grabbo")) return "site.produce_grabbo";
+        if (Has(id, "_produce_lanka")) return "site.produce_lanka";
+        if (Has(id, "_produce_hopsel")) return "site.produce_hopsel";
+        if (Has(id, "_coffee")) return "site.coffee";
+        if (Has(id, "_carrot")) return "site.carrot";
+        if (Has(id, "_arcade")) return "site.arcade";
+        if (Has(id, "_skates")) return "site.skates";
+        if (Has(id, "_extra_worker")) return "site.extra_worker";
+        if (Has(id, "_vip")) return "site.vip";
+        if (Has(id, "_delivery")) return "site.delivery";
+        return "site.new";
     }
 
     static bool Has(string id, string part) => id.Contains(part, StringComparison.Ordinal);

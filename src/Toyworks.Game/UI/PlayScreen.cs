@@ -123,12 +123,13 @@ public sealed class PlayScreen : UIPanel, IWorldService
         screen.buffReporter = BuffBadges.Build(screen.buffArea);
 
         var right = UIBuilder.TopRight;
-        screen.settingButton = GameUI.CreateButton(t, "SettingButton", "设置", GameUI.ButtonBlue, right, new Vector2(-40f, -40f), new Vector2(120f, 100f), screen.OpenSetting, 44f);
-        var shop = GameUI.CreateButton(t, "ShopButton", "商店 Shop", GameUI.ButtonOrange, right, new Vector2(-40f, -170f), new Vector2(280f, 100f), screen.OpenShop, 44f);
+        screen.settingButton = GameUI.CreateButton(t, "SettingButton", Loc.T("play.settings"), GameUI.ButtonBlue, right, new Vector2(-40f, -40f), new Vector2(120f, 100f), screen.OpenSetting, 44f).Localized("play.settings");
+        var shop = GameUI.CreateButton(t, "ShopButton", Loc.T("play.shop"), GameUI.ButtonOrange, right, new Vector2(-40f, -170f), new Vector2(280f, 100f), screen.OpenShop, 44f).Localized("play.shop");
         screen.shopButton = shop.sceneObject;
         screen.shopNotif = GameUI.CreateBadge(shop.transform, "ShopNotif");
-        screen.factoryButton = GameUI.CreateButton(t, "FactoryButton", "工厂 Factories", GameUI.ButtonGreen, right, new Vector2(-40f, -300f), new Vector2(280f, 100f), screen.OpenFactorySelect, 44f);
+        screen.factoryButton = GameUI.CreateButton(t, "FactoryButton", Loc.T("play.factories"), GameUI.ButtonGreen, right, new Vector2(-40f, -300f), new Vector2(280f, 100f), screen.OpenFactorySelect, 44f).Localized("play.factories");
         screen.factoryUnlockNotif = GameUI.CreateBadge(screen.factoryButton.transform, "FactoryUnlockNotif");
+        GameUI.CreateButton(t, "StatsButton", Loc.T("play.stats"), GameUI.ButtonBlue, right, new Vector2(-40f, -430f), new Vector2(280f, 100f), PopupStats.Show, 44f).Localized("play.stats");
         screen.shopNotif.SetActive(false);
         screen.factoryUnlockNotif.SetActive(false);
         screen.onlineRewardButton = OnlineRewardButton.Create(t, new Vector2(-40f, -430f));

@@ -54,7 +54,7 @@ public sealed class PopupLockArcade : UIPanel
         var box = CreatePopupFrame(popup, new Vector2(900f, 640f), Color.FromHex("#FFF4DE")).transform;
         var header = UIBuilder.CreateImage(box, "Header", Color.FromHex("#7B3FB8"), UIBuilder.TopCenter, Vector2.Zero, new Vector2(900f, 110f), 36f);
         header.raycastTarget = false;
-        var title = UIBuilder.CreateText(header.transform, "Title", "LOCK THE ARCADE", 54f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(820f, 100f));
+        var title = UIBuilder.CreateText(header.transform, "Title", Loc.T("arcade.title"), 54f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(820f, 100f)).Localized("arcade.title");
         title.outline = true;
         title.outlineColor = new Color(0.2f, 0.05f, 0.35f, 0.8f);
 
@@ -71,15 +71,15 @@ public sealed class PopupLockArcade : UIPanel
         var body = UIBuilder.CreateImage(art.transform, "Lock", Color.FromHex("#FFC83D"), UIBuilder.Center, new Vector2(70f, -30f), new Vector2(100f, 80f), 12f);
         body.raycastTarget = false;
 
-        var text = UIBuilder.CreateText(box, "Text", "Your machine workers keep sneaking off to play.\nLock the arcade and they stay at work for good!",
-            36f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -70f), new Vector2(800f, 110f));
+        var text = UIBuilder.CreateText(box, "Text", Loc.T("arcade.text"),
+            36f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -70f), new Vector2(800f, 110f)).Localized("arcade.text");
         text.wrap = true;
 
         var lockBg = UIBuilder.CreateImage(box, "LockButton", Color.FromHex("#F28C28"), UIBuilder.BottomCenter, new Vector2(0f, 40f), new Vector2(420f, 110f), 32f);
         var adTag = UIBuilder.CreateImage(lockBg.transform, "AdIcon", Color.white, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(86f, 58f), 12f);
         adTag.raycastTarget = false;
         UIBuilder.CreateText(adTag.transform, "Label", "AD", 38f, Color.FromHex("#F28C28"), UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f));
-        var lockLabel = UIBuilder.CreateText(lockBg.transform, "Label", "LOCK", 56f, Color.white, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(260f, 100f));
+        var lockLabel = UIBuilder.CreateText(lockBg.transform, "Label", Loc.T("arcade.lock"), 56f, Color.white, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(260f, 100f)).Localized("arcade.lock");
         lockLabel.outline = true;
         lockLabel.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.7f);
         popup.lockButton = lockBg.sceneObject.AddComponent<QVButton>();

@@ -26,11 +26,11 @@ public sealed class PopupNoInternet : UIPanel, IWorldService
         var panel = CreateRoot<PopupNoInternet>(obj);
         var size = new Vector2(860f, 460f);
         var box = CreatePopupFrame(panel, size, GameUI.PopupBox).transform;
-        GameUI.CreateTitle(box, "没有网络 · No connection", size.X);
-        var text = UIBuilder.CreateText(box, "Message", "请检查您的网络连接后重试。\nPlease check your connection and try again.", 38f, UIColors.TextDark,
-            UIBuilder.Center, new Vector2(0f, 10f), new Vector2(760f, 150f));
+        GameUI.CreateTitle(box, Loc.T("noInternet.title"), size.X).Localized("noInternet.title");
+        var text = UIBuilder.CreateText(box, "Message", Loc.T("noInternet.message"), 38f, UIColors.TextDark,
+            UIBuilder.Center, new Vector2(0f, 10f), new Vector2(760f, 150f)).Localized("noInternet.message");
         text.wrap = true;
-        GameUI.CreateButton(box, "OkButton", "确定 OK", GameUI.ButtonGreen, UIBuilder.BottomCenter, new Vector2(0f, 40f), new Vector2(320f, 100f), panel.Close);
+        GameUI.CreateButton(box, "OkButton", Loc.T("common.ok"), GameUI.ButtonGreen, UIBuilder.BottomCenter, new Vector2(0f, 40f), new Vector2(320f, 100f), panel.Close).Localized("common.ok");
     }
 
     public static void Show()

@@ -41,8 +41,8 @@ public sealed class PopupRate : UIPanel, IWorldService
         var panel = CreateRoot<PopupRate>(obj);
         var size = new Vector2(1000f, 600f);
         var box = CreatePopupFrame(panel, size, GameUI.PopupBox).transform;
-        GameUI.CreateTitle(box, "喜欢这个游戏吗? · Enjoying Toyworks?", size.X);
-        GameUI.FitText(box, "Prompt", "给我们评分吧 · Rate us", 40f, UIColors.TextDark, UIBuilder.TopCenter, new Vector2(0f, -120f), new Vector2(800f, 60f));
+        GameUI.CreateTitle(box, Loc.T("rate.title"), size.X).Localized("rate.title");
+        GameUI.FitText(box, "Prompt", Loc.T("rate.prompt"), 40f, UIColors.TextDark, UIBuilder.TopCenter, new Vector2(0f, -120f), new Vector2(800f, 60f)).Localized("rate.prompt");
         for (int i = 0; i < StarCount; i++)
         {
             int index = i + 1;
@@ -54,8 +54,8 @@ public sealed class PopupRate : UIPanel, IWorldService
             glyph.outlineColor = new Color(0.55f, 0.38f, 0.1f, 0.8f);
             panel.imgStar[i] = glyph;
         }
-        GameUI.CreateButton(box, "LaterButton", "稍后 Later", GameUI.ButtonGrey, UIBuilder.BottomCenter, new Vector2(-190f, 40f), new Vector2(330f, 100f), panel.OnCancelRate);
-        GameUI.CreateButton(box, "RateButton", "评分 Rate", GameUI.ButtonGreen, UIBuilder.BottomCenter, new Vector2(190f, 40f), new Vector2(330f, 100f), panel.OnConfirmRate);
+        GameUI.CreateButton(box, "LaterButton", Loc.T("rate.later"), GameUI.ButtonGrey, UIBuilder.BottomCenter, new Vector2(-190f, 40f), new Vector2(330f, 100f), panel.OnCancelRate).Localized("rate.later");
+        GameUI.CreateButton(box, "RateButton", Loc.T("rate.rate"), GameUI.ButtonGreen, UIBuilder.BottomCenter, new Vector2(190f, 40f), new Vector2(330f, 100f), panel.OnConfirmRate).Localized("rate.rate");
     }
 
     public static void Show()

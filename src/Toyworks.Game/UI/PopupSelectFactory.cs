@@ -34,7 +34,7 @@ public sealed class PopupSelectFactory : UIPanel, IWorldService
     {
         var panel = CreateRoot<PopupSelectFactory>(obj);
         var box = CreatePopupFrame(panel, BoxSize, GameUI.PopupBox).transform;
-        GameUI.CreateTitle(box, "工厂 · Factories", BoxSize.X);
+        GameUI.CreateTitle(box, Loc.T("factory.title"), BoxSize.X).Localized("factory.title");
         GameUI.CreateCloseButton(box, panel);
         panel.content = UIBuilder.CreateStretched(box, "Content", 30f, 20f, 30f, 124f).transform;
         panel.rowTemplate = FactoryNavigator.RowPrefab(BoxSize.X - 60f);

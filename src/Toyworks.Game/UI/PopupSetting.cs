@@ -3,6 +3,7 @@ using Toyworks.Engine.Pools;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
 using Toyworks.Game.Core;
+using Toyworks.Game.Core.Config;
 using Toyworks.Game.Services;
 
 namespace Toyworks.Game.UI;
@@ -33,6 +34,8 @@ public sealed class PopupSetting : UIPanel, IWorldService
     public SceneObject fullscreenOn = null!;
     public QVButton quitButton = null!;
     public Text versionLabel = null!;
+    public QVButton chineseButton = null!;
+    public QVButton englishButton = null!;
 
     readonly Action<float> _setSound;
     readonly Action<float> _setMusic;
@@ -45,7 +48,7 @@ public sealed class PopupSetting : UIPanel, IWorldService
 
     public override UiPanelType GetId() => UiPanelType.PopupSetting;
 
-    static readonly Vector2 BoxSize = new(1040f, 690f);
+    static readonly Vector2 BoxSize = new(1040f, 778f);
     const float LabelX = 60f;
     const float ControlX = 380f;
 
@@ -53,34 +56,39 @@ public sealed class PopupSetting : UIPanel, IWorldService
     {
         var panel = CreateRoot<PopupSetting>(obj);
         var box = CreatePopupFrame(panel, BoxSize, GameUI.PopupBox).transform;
-        GameUI.CreateTitle(box, "设置 · Settings", BoxSize.X);
+        GameUI.CreateTitle(box, Loc.T("settings.title"), BoxSize.X).Localized("settings.title");
         GameUI.CreateCloseButton(box, panel);
 
         float y = -130f;
-        panel.soundSlider = VolumeRow(box, "Sound", "音效 Sound", y, () => panel.StepVolume(panel.soundSlider, -VolumeStep), () => panel.StepVolume(panel.soundSlider, VolumeStep));
+        panel.soundSlider = VolumeRow(box, "Sound", "settings.sound", y, () => panel.StepVolume(panel.soundSlider, -VolumeStep), () => panel.StepVolume(panel.soundSlider, VolumeStep));
         y -= 88f;
-        panel.musicSlider = VolumeRow(box, "Music", "音乐 Music", y, () => panel.StepVolume(panel.musicSlider, -VolumeStep), () => panel.StepVolume(panel.musicSlider, VolumeStep));
+        panel.musicSlider = VolumeRow(box, "Music", "settings.music", y, () => panel.StepVolume(panel.musicSlider, -VolumeStep), () => panel.StepVolume(panel.musicSlider, VolumeStep));
         y -= 88f;
-        (panel.vibrateOn, panel.vibrateOff) = SwitchRow(box, "Haptics", "震动 Haptics", y, panel.SwitchVibrate);
+        (panel.vibrateOn, panel.vibrateOff) = SwitchRow(box, "Haptics", "settings.haptics", y, panel.SwitchVibrate);
         y -= 88f;
-        RowLabel(box, "UiScaleLabel", "界面大小 UI size", y);
+        RowLabel(box, "UiScaleLabel", "settings.uiScale", y);
         GameUI.CreateButton(box, "UiScaleDown", "-", GameUI.ButtonBlue, UIBuilder.TopLeft, new Vector2(ControlX, y), new Vector2(80f, 76f), () => panel.StepUiScale(-UiScaleStep), 50f);
         panel.uiScaleLabel = GameUI.FitText(box, "UiScaleValue", "100%", 44f, UIColors.TextDark, UIBuilder.TopLeft, new Vector2(ControlX + 100f, y), new Vector2(200f, 76f));
         GameUI.CreateButton(box, "UiScaleUp", "+", GameUI.ButtonBlue, UIBuilder.TopLeft, new Vector2(ControlX + 320f, y), new Vector2(80f, 76f), () => panel.StepUiScale(UiScaleStep), 50f);
         y -= 88f;
-        (panel.fullscreenOn, panel.fullscreenOff) = SwitchRow(box, "Fullscreen", "全屏 Fullscreen (F11)", y, panel.SwitchFullscreen);
+        (panel.fullscreenOn, panel.fullscreenOff) = SwitchRow(box, "Fullscreen", "settings.fullscreen", y, panel.SwitchFullscreen);
+        y -= 88f;
+        RowLabel(box, "LanguageLabel", "settings.language", y);
+        // Each language's button names it in its own script, so a player who cannot read the current one finds theirs.
+        panel.chineseButton = GameUI.CreateButton(box, "LanguageChinese", "中文", GameUI.ButtonGrey, UIBuilder.TopLeft, new Vector2(ControlX, y), new Vector2(220f, 76f), () => panel.SetLanguage(Language.Chinese), 40f);
+        panel.englishButton = GameUI.CreateButton(box, "LanguageEnglish", "English", GameUI.ButtonGrey, UIBuilder.TopLeft, new Vector2(ControlX + 240f, y), new Vector2(220f, 76f), () => panel.SetLanguage(Language.English), 40f);
 
         panel.versionLabel = GameUI.FitText(box, "Version", "", 30f, new Color(0.23f, 0.16f, 0.1f, 0.6f), UIBuilder.BottomLeft, new Vector2(LabelX, 30f), new Vector2(300f, 50f), TextAnchor.MiddleLeft);
         // Last in the box, so that Shift+Tab reaches it first from the keyboard.
-        panel.quitButton = GameUI.CreateButton(box, "QuitButton", "退出游戏 Quit", GameUI.ButtonRed, UIBuilder.BottomRight, new Vector2(-50f, 28f), new Vector2(330f, 88f), panel.Quit, 40f);
+        panel.quitButton = GameUI.CreateButton(box, "QuitButton", Loc.T("settings.quit"), GameUI.ButtonRed, UIBuilder.BottomRight, new Vector2(-50f, 28f), new Vector2(330f, 88f), panel.Quit, 40f).Localized("settings.quit");
     }
 
-    static void RowLabel(Transform box, string name, string text, float y) =>
-        GameUI.FitText(box, name, text, 42f, UIColors.TextDark, UIBuilder.TopLeft, new Vector2(LabelX, y), new Vector2(300f, 76f), TextAnchor.MiddleLeft);
+    static void RowLabel(Transform box, string name, string key, float y) =>
+        GameUI.FitText(box, name, Loc.T(key), 42f, UIColors.TextDark, UIBuilder.TopLeft, new Vector2(LabelX, y), new Vector2(300f, 76f), TextAnchor.MiddleLeft).Localized(key);
 
-    static Slider VolumeRow(Transform box, string name, string label, float y, Action down, Action up)
+    static Slider VolumeRow(Transform box, string name, string labelKey, float y, Action down, Action up)
     {
-        RowLabel(box, name + "Label", label, y);
+        RowLabel(box, name + "Label", labelKey, y);
         GameUI.CreateButton(box, name + "Down", "-", GameUI.ButtonBlue, UIBuilder.TopLeft, new Vector2(ControlX, y), new Vector2(80f, 76f), down, 50f);
         var slider = UIBuilder.CreateSlider(box, name + "Slider", UIColors.BarBackground, UIColors.BarFill, UIBuilder.TopLeft, new Vector2(ControlX + 100f, y - 14f), new Vector2(400f, 48f));
         slider.interactable = true;
@@ -89,16 +97,16 @@ public sealed class PopupSetting : UIPanel, IWorldService
     }
 
     /// <summary>An on/off button: its "开 On" look and its "关 Off" look are two objects, one shown at a time.</summary>
-    static (SceneObject on, SceneObject off) SwitchRow(Transform box, string name, string label, float y, Action onClick)
+    static (SceneObject on, SceneObject off) SwitchRow(Transform box, string name, string labelKey, float y, Action onClick)
     {
-        RowLabel(box, name + "Label", label, y);
+        RowLabel(box, name + "Label", labelKey, y);
         var button = GameUI.CreateButton(box, name + "Switch", "", GameUI.ButtonGrey, UIBuilder.TopLeft, new Vector2(ControlX, y), new Vector2(220f, 76f), onClick);
         var on = UIBuilder.CreateImage(button.transform, "On", GameUI.ButtonGreen, UIBuilder.Center, Vector2.Zero, new Vector2(220f, 76f), 22f);
         on.raycastTarget = false;
-        UIBuilder.CreateText(on.transform, "Label", "开 On", 40f, UIColors.TextLight, UIBuilder.Center, Vector2.Zero, new Vector2(200f, 70f)).outline = true;
+        UIBuilder.CreateText(on.transform, "Label", Loc.T("settings.on"), 40f, UIColors.TextLight, UIBuilder.Center, Vector2.Zero, new Vector2(200f, 70f)).Localized("settings.on").outline = true;
         var off = UIBuilder.CreateImage(button.transform, "Off", GameUI.ButtonGrey, UIBuilder.Center, Vector2.Zero, new Vector2(220f, 76f), 22f);
         off.raycastTarget = false;
-        UIBuilder.CreateText(off.transform, "Label", "关 Off", 40f, UIColors.TextLight, UIBuilder.Center, Vector2.Zero, new Vector2(200f, 70f)).outline = true;
+        UIBuilder.CreateText(off.transform, "Label", Loc.T("settings.off"), 40f, UIColors.TextLight, UIBuilder.Center, Vector2.Zero, new Vector2(200f, 70f)).Localized("settings.off").outline = true;
         return (on.sceneObject, off.sceneObject);
     }
 
@@ -149,6 +157,16 @@ public sealed class PopupSetting : UIPanel, IWorldService
         uiScaleLabel.text = MathF.Round(setting.uiScale * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
         fullscreenOn.SetActive(setting.fullscreen);
         fullscreenOff.SetActive(!setting.fullscreen);
+        bool english = setting.language == Language.English;
+        chineseButton.sceneObject.GetComponent<Image>()!.color = english ? GameUI.ButtonGrey : GameUI.ButtonGreen;
+        englishButton.sceneObject.GetComponent<Image>()!.color = english ? GameUI.ButtonGreen : GameUI.ButtonGrey;
+    }
+
+    /// <summary>Switches the interface language; every text on screen, this popup's too, re-renders at once.</summary>
+    public void SetLanguage(Language language)
+    {
+        Localization.Instance?.SetLanguage(language);
+        RefreshDesktopRows();
     }
 
     public void SetSound(float value)

@@ -93,7 +93,7 @@ public sealed class PopupShop : UIPanel
 
         var header = UIBuilder.CreateImage(box, "Header", HeaderColor, UIBuilder.TopCenter, new Vector2(0f, 0f), new Vector2(BoxSize.X, 120f), 36f);
         header.raycastTarget = false;
-        var title = UIBuilder.CreateText(header.transform, "Title", "SHOP", 68f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(600f, 110f));
+        var title = UIBuilder.CreateText(header.transform, "Title", Loc.T("shop.title"), 68f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(600f, 110f)).Localized("shop.title");
         title.outline = true;
         title.outlineWidth = 3f;
         title.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.8f);
@@ -123,7 +123,7 @@ public sealed class PopupShop : UIPanel
         shop.desc = UIBuilder.CreateText(descBack.transform, "Description", "", 30f, UIColors.TextDark, UIBuilder.Center, Vector2.Zero, new Vector2(460f, 74f));
         shop.desc.wrap = true;
         shop.descBox = descBack.sceneObject;
-        var hint = UIBuilder.CreateText(pictureRt.transform, "Hint", "drag to turn", 32f, new Color(0.2f, 0.3f, 0.4f, 0.6f), UIBuilder.TopCenter, new Vector2(0f, -6f), new Vector2(400f, 40f));
+        var hint = UIBuilder.CreateText(pictureRt.transform, "Hint", Loc.T("shop.dragHint"), 32f, new Color(0.2f, 0.3f, 0.4f, 0.6f), UIBuilder.TopCenter, new Vector2(0f, -6f), new Vector2(400f, 40f)).Localized("shop.dragHint");
         hint.raycastTarget = false;
 
         // Right: the tabs over their pages.
@@ -341,7 +341,7 @@ public sealed class PopupShop : UIPanel
 
         var badge = UIBuilder.CreateImage(b, "Exclusive", Color.FromHex("#7B3FB8"), UIBuilder.TopRight, new Vector2(-8f, -12f), new Vector2(150f, 40f), 14f);
         badge.raycastTarget = false;
-        UIBuilder.CreateText(badge.transform, "Label", "EXCLUSIVE", 24f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(150f, 40f));
+        UIBuilder.CreateText(badge.transform, "Label", Loc.T("shop.exclusive"), 24f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(150f, 40f)).Localized("shop.exclusive");
 
         var state = UIBuilder.CreateText(b, "State", "", 30f, Color.FromHex("#2E7D32"), UIBuilder.BottomCenter, new Vector2(0f, 22f), new Vector2(250f, 64f));
 

@@ -10,7 +10,7 @@ namespace Toyworks.Game.UI;
 /// </summary>
 public sealed class SaveFailureNotice : QVBehaviour
 {
-    public const string Message = "无法保存进度 · Progress is not being saved";
+    public static string Message => Loc.T("save.failed");
 
     public SceneObject line = null!;
 
@@ -19,7 +19,7 @@ public sealed class SaveFailureNotice : QVBehaviour
         var background = UIBuilder.CreateImage(parent, "SaveFailureNotice", UIColors.NoticeBackground, UIBuilder.TopCenter,
             new Vector2(0f, -40f), new Vector2(760f, 64f), 24f);
         var label = UIBuilder.CreateText(background.transform, "Text", Message, 32f, UIColors.TextLight, UIBuilder.Center,
-            Vector2.Zero, new Vector2(740f, 60f));
+            Vector2.Zero, new Vector2(740f, 60f)).Localized("save.failed");
         label.outline = true;
         // The component sits on the parent so that it keeps checking while its line is hidden.
         var notice = parent.sceneObject.AddComponent(new SaveFailureNotice { line = background.sceneObject });

@@ -33,8 +33,8 @@ public sealed class UILoading : QVBehaviour
         var bg = UIBuilder.CreateStretched(canvas.transform, "Background");
         screen.loadingBg = bg.sceneObject.AddComponent(new Image { color = UIColors.LoadingBackground });
         UIBuilder.CreateText(canvas.transform, "Title", "Toyworks", 150f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, 160f), new Vector2(1400f, 190f)).outline = false;
-        UIBuilder.CreateText(canvas.transform, "Subtitle", "玩具工厂", 72f, UIColors.LoadingAccent, UIBuilder.Center, new Vector2(0f, 30f), new Vector2(1000f, 100f));
-        screen.loadingLb = UIBuilder.CreateText(canvas.transform, "Label", "Loading...", 44f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -150f), new Vector2(900f, 60f));
+        UIBuilder.CreateText(canvas.transform, "Subtitle", Loc.T("main.subtitle"), 72f, UIColors.LoadingAccent, UIBuilder.Center, new Vector2(0f, 30f), new Vector2(1000f, 100f)).Localized("main.subtitle");
+        screen.loadingLb = UIBuilder.CreateText(canvas.transform, "Label", Loc.T("loading.label"), 44f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -150f), new Vector2(900f, 60f)).Localized("loading.label");
         screen.progressBar = UIBuilder.CreateSlider(canvas.transform, "ProgressBar", UIColors.BarBackground, UIColors.BarFill, UIBuilder.Center, new Vector2(0f, -230f), new Vector2(900f, 56f));
         canvas.sceneObject.SetActive(false);
         return screen;

@@ -23,4 +23,6 @@ public enum UiPanelType
     PopupShop = 19,
     PopupLockArcade = 22,
     PopupPetOffer = 23,
+    PopupStats = 40,
+    PopupWelcomeBack = 41,
 }

@@ -69,6 +69,7 @@ internal sealed class ConfigFixture : IDisposable
         ["ui.json"] = """{ "panelInstances": ["PlayScreen"] }""",
         ["gameSetting.json"] = """{ "gameName": "Toyworks", "gameVersion": "2.3", "bundleVersion": 4, "analyticsEventPrefix": "tw" }""",
         ["adNetwork.json"] = """{ "fillRate": 0.9, "loadLatencySeconds": { "min": 0.5, "max": 1 }, "rewardedSeconds": 10 }""",
+        ["strings.json"] = """{ "settings.title": { "zh": "设置", "en": "Settings" } }""",
     };
 
     private readonly string _root;

@@ -198,6 +198,7 @@ public class ScreenPanelTests
     [Fact]
     public void The_progress_label_has_one_decimal_and_the_unlock_word()
     {
+        using var game = GameWorld.Start();
         Assert.Equal("45.7% 解锁", FactoryNavigator.ProgressText(0.4567f));
         Assert.Equal("100.0% 解锁", FactoryNavigator.ProgressText(1f));
     }

@@ -45,10 +45,11 @@ public static class HirePadsBuilder
         return pads;
     }
 
+    /// <summary>The key of the line over a part-time worker's head that says what it does.</summary>
     static string Description(TaskType task) => task switch
     {
-        TaskType.ProduceToStall => "Stocks the stalls",
-        TaskType.ProduceToPacking => "Feeds the packing",
-        _ => "Serves coffee",
+        TaskType.ProduceToStall => "staff.stocksStalls",
+        TaskType.ProduceToPacking => "staff.feedsPacking",
+        _ => "staff.servesCoffee",
     };
 }

@@ -1,3 +1,4 @@
+using Toyworks.Game.UI;
 using Toyworks.Engine.Navigation;
 using Toyworks.Engine.Physics;
 using Toyworks.Engine.Pools;
@@ -17,7 +18,7 @@ public sealed class StaffOptions
     public StaffType staffType = StaffType.PartTime;
     /// <summary>The toy of the line the worker serves, for its activity sign.</summary>
     public ItemType toy = ItemType.GrabboToy;
-    /// <summary>The description shown over an off-duty part-time worker; none when empty.</summary>
+    /// <summary>The key (content/config/strings.json) of the description shown over an off-duty part-time worker; none when empty.</summary>
     public string description = "";
 }
 
@@ -105,7 +106,7 @@ public static class StaffPrefab
         back.raycastTarget = false;
         var timer = UIBuilder.CreateText(canvas.transform, "Timer", "", 34f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(136f, 46f));
         timer.raycastTarget = false;
-        var end = UIBuilder.CreateText(canvas.transform, "ShiftEnd", "Shift over", 26f, s_shiftEnd, UIBuilder.Center, Vector2.Zero, new Vector2(136f, 46f));
+        var end = UIBuilder.CreateText(canvas.transform, "ShiftEnd", Loc.T("staff.shiftOver"), 26f, s_shiftEnd, UIBuilder.Center, Vector2.Zero, new Vector2(136f, 46f)).Localized("staff.shiftOver");
         end.raycastTarget = false;
         end.sceneObject.SetActive(false);
 
@@ -116,7 +117,7 @@ public static class StaffPrefab
             var descHolder = head.sceneObject.CreateChild("Description", new Vector3(0f, 0.1f, 0f));
             var descCanvas = FacingCanvas(descHolder.transform, new Vector2(CanvasUnits * 2f, CanvasUnits * 0.4f), 1.3f);
             descGroup = descCanvas.sceneObject.AddComponent(new CanvasGroup());
-            var text = UIBuilder.CreateText(descCanvas.transform, "Text", description, 26f, s_ink, UIBuilder.Center, Vector2.Zero, new Vector2(200f, 40f));
+            var text = UIBuilder.CreateText(descCanvas.transform, "Text", Loc.T(description), 26f, s_ink, UIBuilder.Center, Vector2.Zero, new Vector2(200f, 40f)).Localized(description);
             text.raycastTarget = false;
         }
         return holder.AddComponent(new StaffWorkingTimeReporter

@@ -33,7 +33,7 @@ public static class RoomBuilder
 
     public static PlayerUpgradeRoom BuildPlayerUpgradeRoom(Transform parent, string name, Vector3 position, Quaternion rotation, UniqueID id)
     {
-        var obj = Shell(parent, name, position, rotation, id, Color.FromHex("#FFB347"), "UPGRADES", out var door);
+        var obj = Shell(parent, name, position, rotation, id, Color.FromHex("#FFB347"), "room.upgrades", out var door);
         var region = RegionPadBuilder.CreateRegion<Region>(obj.transform, "UpgradeRegion", PlayerPadAt, new Vector2(1.8f, 1.8f));
         return obj.AddComponent(new PlayerUpgradeRoom
         {
@@ -47,7 +47,7 @@ public static class RoomBuilder
     public static StaffManagerRoom BuildStaffRoom(Transform parent, string name, Vector3 position, Quaternion rotation, UniqueID id,
         UniqueID staffLine, TaskType task, ItemType toy, int restPlaces)
     {
-        var obj = Shell(parent, name, position, rotation, id, Color.FromHex("#2EC4B6"), "STAFF", out var door);
+        var obj = Shell(parent, name, position, rotation, id, Color.FromHex("#2EC4B6"), "room.staff", out var door);
         var region = RegionPadBuilder.CreateRegion<Region>(obj.transform, "StaffRegion", StaffPadAt, new Vector2(1.6f, 1.6f));
 
         // Resting places in rows of three on the room's right, a little over a character's width apart.
@@ -79,7 +79,7 @@ public static class RoomBuilder
     }
 
     /// <summary>Floor, walls, sign and door; the room's unlock-graph node goes on first and hides all of it until it opens.</summary>
-    static SceneObject Shell(Transform parent, string name, Vector3 position, Quaternion rotation, UniqueID id, Color wall, string sign, out AutoDoor door)
+    static SceneObject Shell(Transform parent, string name, Vector3 position, Quaternion rotation, UniqueID id, Color wall, string signKey, out AutoDoor door)
     {
         var obj = parent.sceneObject.CreateChild(name, position);
         obj.transform.localRotation = rotation;
@@ -97,7 +97,8 @@ public static class RoomBuilder
 
         var canvas = UIBuilder.CreateWorldCanvas(obj.transform, "Sign", new Vector3(0f, WallHeight + 0.35f, -hd), new Vector2(300f, 70f));
         canvas.worldUnitsPerCanvasUnit = 2.4f / 300f;
-        var label = UIBuilder.CreateText(canvas.transform, "Label", sign, 56f, s_signInk, UIBuilder.Center, Vector2.Zero, new Vector2(300f, 70f));
+        var label = UIBuilder.CreateText(canvas.transform, "Label", UI.Loc.T(signKey), 56f, s_signInk, UIBuilder.Center, Vector2.Zero, new Vector2(300f, 70f));
+        UI.LocalizedWidgets.Localized(label, signKey);
         label.raycastTarget = false;
 
         door = Door(obj, new Vector3(0f, 0f, hd));

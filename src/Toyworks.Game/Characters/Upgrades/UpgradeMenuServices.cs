@@ -6,7 +6,7 @@ namespace Toyworks.Game.Characters.Upgrades;
 /// <summary>What both upgrade menus do around a level: pay for it, watch for it, and the purchase's feedback.</summary>
 public static class UpgradeMenuServices
 {
-    public const string NotEnoughMoney = "你的钱不够!";
+    public static string NotEnoughMoney => UI.Loc.T("notice.notEnoughMoney");
     public const float NoticeSeconds = 1f;
 
     /// <summary>Pays <paramref name="price"/> and applies; without the money, the notice and nothing else.</summary>

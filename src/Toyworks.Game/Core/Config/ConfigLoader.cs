@@ -51,11 +51,12 @@ public static class ConfigLoader
     public const string UiFile = "ui.json";
     public const string GameSettingFile = "gameSetting.json";
     public const string AdNetworkFile = "adNetwork.json";
+    public const string StringsFile = "strings.json";
 
     public static readonly IReadOnlyList<string> RequiredFiles = new[]
     {
         GameFile, ItemsFile, PlayerFile, StaffFile, SitesFile, AccessibleFile, SkinsFile, PetsFile, FactoriesFile,
-        FoodFile, ProduceFile, VipFile, PackingFile, BuffsFile, ExtraIncomeFile, UiFile, GameSettingFile, AdNetworkFile,
+        FoodFile, ProduceFile, VipFile, PackingFile, BuffsFile, ExtraIncomeFile, UiFile, GameSettingFile, AdNetworkFile, StringsFile,
     };
 
     /// <summary>Loads and initialises the configuration in <paramref name="configDir"/>.</summary>
@@ -128,6 +129,7 @@ public static class ConfigLoader
             Step(UiFile, ReadUi);
             Step(GameSettingFile, ReadGameSetting);
             Step(AdNetworkFile, ReadAdNetwork);
+            Step(StringsFile, ReadStrings);
             if (findings.Count > 0) throw ConfigException.Of(findings);
             _config.Init();
             return _config;
@@ -633,6 +635,32 @@ public static class ConfigLoader
             extra.onlineRewardIncrease = root.Has("onlineRewardIncrease") ? NonNegativeInt(root, "onlineRewardIncrease") : 0;
             extra.idleIncomeMultiplier = NonNegativeFloat(root, "idleIncomeMultiplier");
             extra.maxIdleIncomeOfflineTime = NonNegativeInt(root, "maxIdleIncomeOfflineTime");
+        }
+
+        /// <summary>
+        /// The interface texts: one field per key, each an object with a non-empty text for every language, so that
+        /// switching the language can never leave a label blank.
+        /// </summary>
+        private void ReadStrings(ConfigRecord root)
+        {
+            var texts = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            foreach (var field in root.Element.EnumerateObject())
+            {
+                string key = field.Name;
+                var entry = root.Object(key);
+                if (key.Length == 0 || key.Trim() != key) throw entry.Error("", $"'{key}' is not a usable key");
+                entry.ExpectFields(StringTable.Codes);
+                var byLanguage = new string[StringTable.Codes.Length];
+                for (int i = 0; i < byLanguage.Length; i++)
+                {
+                    string code = StringTable.Codes[i];
+                    string text = entry.String(code);
+                    if (text.Trim().Length == 0) throw entry.Error(code, "must not be empty");
+                    byLanguage[i] = text;
+                }
+                texts.Add(key, byLanguage);
+            }
+            _config.strings = new StringTable(texts);
         }
 
         private void ReadUi(ConfigRecord root)

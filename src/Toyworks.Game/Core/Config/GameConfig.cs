@@ -23,6 +23,8 @@ public class GameConfig
     public BuffConfig buffConfig = new();
     public FactoryConfigGroup factoryConfigGroup = new();
     public AdNetworkConfig adNetworkConfig = new();
+    /// <summary>The interface texts in every language.</summary>
+    public StringTable strings = StringTable.Empty;
     /// <summary>Added to 30 minutes to give the delay of the come-back reminder.</summary>
     public int maxOfflineRemindMinute = DefaultMaxOfflineRemindMinute;
 

@@ -39,6 +39,9 @@ public sealed class SettingData
     /// <summary>The window covers the monitor (F11 or the settings); restored at the next start.</summary>
     public bool fullscreen;
 
+    /// <summary>The interface language (the settings); Chinese for a save from before the choice existed.</summary>
+    public Config.Language language = Config.Language.Chinese;
+
     /// <summary>Brings both volumes into 0..1, where the audio service and the settings sliders work, and the interface size into its range.</summary>
     public void VerifyData(List<string>? corrections = null)
     {

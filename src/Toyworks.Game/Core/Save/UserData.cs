@@ -22,6 +22,15 @@ public sealed class UserData
     public OrderedDictionary<Skin, bool> skinStatusMap = new();
     public OrderedDictionary<Skin, int> skinPriceMap = new();
 
+    /// <summary>Money earned in each of the last whole minutes of play, the oldest first (at most <see cref="IncomeMeter.MinuteSamples"/>), for the stats popup.</summary>
+    public List<int> incomePerMinute = new();
+
+    /// <summary>
+    /// Seconds of game time played, for the stats popup. (<see cref="playTime"/> is the analytics' figure, which
+    /// nothing advances, so it cannot serve.)
+    /// </summary>
+    public double secondsPlayed;
+
     public UserData(DateTimeOffset now)
     {
         lastTimeLogOut = now;
@@ -36,6 +45,19 @@ public sealed class UserData
     public void VerifyData(GameConfig config, List<string>? corrections = null)
     {
         money = SaveRanges.AtLeast(money, 0, "user.money", corrections);
+        if (!(secondsPlayed >= 0) || double.IsInfinity(secondsPlayed))
+        {
+            corrections?.Add(FormattableString.Invariant($"user.secondsPlayed: {secondsPlayed} is not a time played; it becomes 0"));
+            secondsPlayed = 0;
+        }
+        if (incomePerMinute.Count > IncomeMeter.MinuteSamples)
+        {
+            corrections?.Add(FormattableString.Invariant($"user.incomePerMinute: {incomePerMinute.Count} minutes are more than the {IncomeMeter.MinuteSamples} kept; the oldest are left out"));
+            incomePerMinute.RemoveRange(0, incomePerMinute.Count - IncomeMeter.MinuteSamples);
+        }
+        if (incomePerMinute.Capacity < IncomeMeter.MinuteSamples) incomePerMinute.Capacity = IncomeMeter.MinuteSamples;
+        for (int i = 0; i < incomePerMinute.Count; i++)
+            incomePerMinute[i] = SaveRanges.AtLeast(incomePerMinute[i], 0, "user.incomePerMinute", corrections);
         if (playTime < 0)
         {
             corrections?.Add(FormattableString.Invariant($"user.playTime: {playTime} is below 0; it becomes 0"));
