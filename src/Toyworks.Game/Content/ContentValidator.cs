@@ -241,17 +241,27 @@ public static class ContentValidator
 
             foreach (var sold in Sold(site))
                 if (config.itemConfigGroup.GetItemPrice(sold) <= 0)
-                    findings.Add(Finding(site.kind == SiteKind.Stall ? "accepts" : "line",
+                    findings.Add(Finding(site.kind is SiteKind.Stall or SiteKind.Delivery ? "accepts" : "line",
                         $"the site's {sold} is sold at the stalls, but its price in {sources.Shown(ConfigLoader.ItemsFile)} is 0"));
+
+            // The VIP is served by the machine nearest to it and leaves by the customers' exit: a lounge in a hall
+            // with neither would take the player's confirmation and never finish a visit.
+            if (site.kind == SiteKind.Vip)
+            {
+                if (!layout.sites.Exists(s => s.kind == SiteKind.Produce))
+                    findings.Add(Finding("kind", "a VIP lounge needs a machine (Produce site) in the hall to serve its VIP"));
+                if (layout.customers == null)
+                    findings.Add(Finding("kind", "a VIP lounge needs the customers' way ('customers') for its VIP to leave by"));
+            }
         }
         CheckEveryNodePlaced(layout, graph, findings);
     }
 
     /// <summary>
-    /// Node kinds the game has no builder for yet (the VIP lounge, the delivery dock, the skates stand): a layout may
-    /// leave their nodes without an object until their kinds exist. Nothing but other pending nodes waits for them.
+    /// Node kinds the game has no builder for yet (the skates stand): a layout may leave their nodes without an
+    /// object until their kinds exist. Nothing but other pending nodes waits for them.
     /// </summary>
-    public static readonly string[] PendingNodeKinds = { "vip", "delivery", "skates" };
+    public static readonly string[] PendingNodeKinds = { "skates" };
 
     /// <summary>The kind word of a node id (<c>map1_vip_1</c> → <c>vip</c>).</summary>
     static string NodeKind(string id)
@@ -310,6 +320,7 @@ public static class ContentValidator
                 yield return PackingSiteBuilder.BoxOf(ProduceSiteBuilder.ToyOf(site.line));
                 break;
             case SiteKind.Stall:
+            case SiteKind.Delivery:
                 foreach (var kind in ItemModels.Kinds)
                     if ((site.accepts & kind) != 0) yield return kind;
                 break;

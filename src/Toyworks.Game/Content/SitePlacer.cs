@@ -146,6 +146,16 @@ public static class SitePlacer
                 {
                     idlePlaces = p.idlePlaces,
                 }));
+            case SiteKind.Vip:
+                return VipSiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new VipSiteOptions
+                {
+                    basketPlaces = Math.Clamp(config.vipConfig.maxProduct, 1, VipSiteOptions.MaxBasketPlaces),
+                }));
+            case SiteKind.Delivery:
+                return DeliverySiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new DeliverySiteOptions
+                {
+                    goods = p.accepts,
+                }));
             case SiteKind.ExtraWorker:
                 // The content checks hold the bench's machine to a machine placed before it.
                 var machine = (ProduceSite)placed.Find(p.produceSite)!;
