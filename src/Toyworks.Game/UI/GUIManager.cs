@@ -114,6 +114,7 @@ public sealed class GUIManager : Singleton<GUIManager>
         RegisterTemplate(PopupSelectFactory.Template);
         RegisterTemplate(PopupShop.Template);
         RegisterTemplate(PopupLockArcade.Template);
+        RegisterTemplate(PopupMoneyCase.Template);
         sceneObject.AddComponent<ArcadeLockOffer>();
         ClearGui();
     }
@@ -266,6 +267,7 @@ public sealed class GUIManager : Singleton<GUIManager>
             case UiPanelType.MainScreen: MainScreen.Show(); return GetPanel(id) != null;
             case UiPanelType.PopupShop: PopupShop.Show(); return GetPanel(id) != null;
             case UiPanelType.PopupLockArcade: PopupLockArcade.Show(); return GetPanel(id) != null;
+            case UiPanelType.PopupMoneyCase: return PopupMoneyCase.ShowOffer();
         }
         var panel = NewPanel(id);
         if (panel == null) return false;
