@@ -43,6 +43,7 @@ public sealed class VipSite : Site
     public ConfirmRegion region = null!;
 
     bool _isActive;
+    bool _burstDone;
     int _price;
     bool _subscribed;
     GameEventManager? _events;
@@ -127,13 +128,30 @@ public sealed class VipSite : Site
             return;
         }
         _price = Cfg.gameCfg.itemConfigGroup.GetItemPrice(site.output.itemType);
+        _burstDone = false;
         site.CrazyProduce(itemContainer, _onToyLanded, _onBurstDone);
     }
 
-    void OnToyLanded() => moneyContainer.AddMoney(_price, agent.transform.position);
+    void OnToyLanded()
+    {
+        moneyContainer.AddMoney(_price, agent.transform.position);
+        LeaveWhenLoaded();
+    }
 
     void OnBurstDone()
     {
+        _burstDone = true;
+        LeaveWhenLoaded();
+    }
+
+    /// <summary>
+    /// The burst ends as the last toy is thrown; the VIP sets off once that toy is in the basket too, so that no toy
+    /// is still on its way (and unpaid) when the VIP leaves with the basket.
+    /// </summary>
+    void LeaveWhenLoaded()
+    {
+        if (!_burstDone || itemContainer.items.Count < itemContainer.count) return;
+        _burstDone = false;
         animator?.SetBool(RunHash, true);
         var exit = CustomerSpawner.Instance?.DespawnTrans;
         if (exit == null)
