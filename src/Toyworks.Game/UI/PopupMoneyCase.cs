@@ -94,7 +94,7 @@ public sealed class PopupMoneyCase : UIPanel
         coin.ellipse = true;
         coin.raycastTarget = false;
         UIBuilder.CreateText(coin.transform, "Sign", "$", 50f, Color.FromHex("#A0671A"), UIBuilder.Center, Vector2.Zero, new Vector2(76f, 76f));
-        popup.bonusText = GameUI.FitText(box, "Bonus", "0", 84f, UIColors.TextDark, UIBuilder.Center, new Vector2(50f, -60f), new Vector2(360f, 100f), TextAnchor.MiddleLeft);
+        popup.bonusText = GameUI.FitText(box, "Bonus", "0", 84f, UIColors.TextDark, UIBuilder.Center, new Vector2(90f, -60f), new Vector2(360f, 100f), TextAnchor.MiddleLeft);
 
         var claim = UIBuilder.CreateImage(box, "ClaimButton", Color.FromHex("#F28C28"), UIBuilder.BottomCenter, new Vector2(0f, 90f), new Vector2(440f, 120f), 32f);
         var adTag = UIBuilder.CreateImage(claim.transform, "AdIcon", Color.white, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(86f, 58f), 12f);
