@@ -42,13 +42,15 @@ public static class MoneyCaseBuilder
         for (int i = 0; i < spots.Count; i++)
         {
             var place = root.CreateChild("MoneyCaseSpot" + i, spots[i]);
-            // Turned a little towards the camera's corner, so the clasps and the bill show.
-            place.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 5f);
+            // Its front (+Z) turned to the camera's corner of the hall (south-west), so the clasps and the bill show.
+            place.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI * 0.75f);
             places.Add(place.transform);
         }
         var obj = root.CreateChild("MoneyCase", spots[0]);
         var region = RegionPadBuilder.CreateRegion<Region>(obj.transform, "Region", Vector3.Zero, new Vector2(1.6f, 1.6f));
-        obj.CreateChild("Model").AddComponent(new MeshRenderer { mesh = s_case.Value });
+        var model = obj.CreateChild("Model");
+        model.transform.localScale = new Vector3(1.35f);
+        model.AddComponent(new MeshRenderer { mesh = s_case.Value });
         var sparkle = obj.CreateChild("Sparkle", new Vector3(0f, 1.0f, 0f)).AddComponent(new ParticleBurst
         {
             count = 6,

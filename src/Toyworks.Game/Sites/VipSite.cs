@@ -129,6 +129,9 @@ public sealed class VipSite : Site
         }
         _price = Cfg.gameCfg.itemConfigGroup.GetItemPrice(site.output.itemType);
         _burstDone = false;
+        // The free visit is timed from the purchase, and the site's start-up (which sizes the basket) from the end
+        // of the unlock animation: whichever comes first, the basket has its configured size when the burst starts.
+        itemContainer.Capacity = Cfg.gameCfg.vipConfig.maxProduct;
         site.CrazyProduce(itemContainer, _onToyLanded, _onBurstDone);
     }
 
