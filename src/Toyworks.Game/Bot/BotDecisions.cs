@@ -90,7 +90,7 @@ internal sealed class BotDecisions
     Items.MoneyContainer? _pile;
 
     /// <summary>Goods on a stall's shelf above which carried goods go onto the delivery truck instead.</summary>
-    const int StallStockForTruck = 12;
+    const int StallStockForTruck = 4;
 
     public BotDecisions(BotTargets targets, BotNavigator navigator, BotReport report)
     {
@@ -233,7 +233,7 @@ internal sealed class BotDecisions
             return true;
         }
         var stall = FindStall(kind, now, needRoom: true);
-        if ((stall == null || stall.itemContainer.count >= StallStockForTruck) && TryLoadTruck(kind, now)) return true;
+        if (TryLoadTruck(kind, stall, now)) return true;
         if (stall != null)
         {
             _stall = stall;
@@ -280,15 +280,22 @@ internal sealed class BotDecisions
         return false;
     }
 
-    /// <summary>A running dock whose truck is in and takes <paramref name="kind"/> with room for it.</summary>
-    bool TryLoadTruck(ItemType kind, double now)
+    /// <summary>
+    /// A running dock whose truck is in and takes <paramref name="kind"/> with room for it, chosen over
+    /// <paramref name="stall"/> (the stall the goods would go to, or none) when the truck is the nearer of the two or
+    /// the stall is well stocked: a player hands goods to the nearest taker that pays for them.
+    /// </summary>
+    bool TryLoadTruck(ItemType kind, StallSite? stall, double now)
     {
         var placed = Content.PlacedSites.Instance;
         if (placed == null) return false;
+        var at = _player!.transform.position;
         foreach (var site in placed.sites)
         {
             if (site is not DeliverySite dock || !dock.isRunning || dock.isAway || Avoided(dock, now)) continue;
             if (!dock.itemContainer.AcceptItem(kind) || !dock.itemContainer.HasSlot) continue;
+            if (stall != null && stall.itemContainer.count < StallStockForTruck
+                && Vector3.Distance(at, dock.region.transform.position) >= Vector3.Distance(at, stall.region.transform.position)) continue;
             _dock = dock;
             Begin(BotErrand.LoadTruck, dock.region.transform.position, now);
             return true;
