@@ -4,7 +4,7 @@ namespace Toyworks.EndToEnd;
 
 /// <summary>
 /// The bot plays factory 1 headless from a new save to its end: it hires, upgrades and buys every site the game
-/// builds (the VIP lounge, the delivery dock and the skates stand are not built yet), each purchase printed with its
+/// builds (the skates stand is not built yet), each purchase printed with its
 /// game time. A second run on the same folder picks up from the save: everything is found bought and nothing is
 /// bought twice. A whole run is some forty minutes of game time, a few seconds on the fixed clock.
 /// </summary>
@@ -14,7 +14,7 @@ public class BotRunTests
     static readonly string[] FactoryOneSites =
     {
         "map1_stall_small_1", "map1_stall_small_2", "map1_stall_big_1", "map1_packing_1", "map1_extra_worker_1",
-        "map1_produce_lanka_1", "map1_coffee_1", "map1_stall_big_2", "map1_packing_2",
+        "map1_produce_lanka_1", "map1_coffee_1", "map1_stall_big_2", "map1_packing_2", "map1_vip_1", "map1_delivery_1",
     };
 
     static readonly Regex Unlocked = new(@"^\[bot\] (\d{2,}):(\d{2}) unlocked (\S+) \(\d+\)$", RegexOptions.Multiline);

@@ -24,6 +24,12 @@ internal enum BotErrand
     HireStaff,
     /// <summary>Step onto the skates stand while its offer is free.</summary>
     TakeSkates,
+    /// <summary>Walk onto a money case and claim its offer.</summary>
+    TakeMoneyCase,
+    /// <summary>Stand on the VIP lounge's confirm pad until a visit starts.</summary>
+    ConfirmVip,
+    /// <summary>Load the carried goods onto the delivery dock's truck.</summary>
+    LoadTruck,
     Wait,
 }
 
@@ -82,6 +88,13 @@ internal sealed class BotDecisions
     Characters.Staff.HireStaffRegion? _hirePad;
     PatinSite? _skates;
     readonly List<PatinSite> _stands = new(2);
+    Items.MoneyCase? _case;
+    VipSite? _vip;
+    DeliverySite? _dock;
+    Items.MoneyContainer? _pile;
+
+    /// <summary>Goods on a stall's shelf above which carried goods go onto the delivery truck instead.</summary>
+    const int StallStockForTruck = 4;
 
     public BotDecisions(BotTargets targets, BotNavigator navigator, BotReport report)
     {
@@ -95,7 +108,7 @@ internal sealed class BotDecisions
     /// <summary>False to leave the money piles alone (a busy factory kept for measuring lets them stand full).</summary>
     public bool collectsMoney = true;
 
-    /// <summary>Whether gifts and free boosts are taken when offered.</summary>
+    /// <summary>Whether gifts, free boosts and money cases are taken when offered.</summary>
     public bool takesFreeBoosts = true;
 
     /// <summary>A new factory is in play: nothing is under way in it, nothing avoided.</summary>
@@ -127,38 +140,55 @@ internal sealed class BotDecisions
             return;
         }
 
+        if (takesFreeBoosts && TryMoneyCase(now)) return;
         if (hands.count > 0 && TryDeliver(hands.currentItemType, now)) return;
         if (TryWorkers(player, now)) return;
+        if (TryVip(now)) return;
         if (TryRooms(money, pad, now)) return;
 
-        StallSite? richest = null;
+        Items.MoneyContainer? richest = null;
         int richestValue = 0;
         foreach (var stall in manager.stallSites)
         {
             if (!collectsMoney) break;
             var pile = stall.moneyContainer;
-            if (pile == null || pile.collectMoneyRegion == null || Avoided(stall, now)) continue;
+            if (pile == null || pile.collectMoneyRegion == null || Avoided(pile, now)) continue;
             int value = pile.GetValue();
             if (value > richestValue)
             {
-                richest = stall;
+                richest = pile;
                 richestValue = value;
+            }
+        }
+        var placed = Content.PlacedSites.Instance;
+        if (placed != null)
+        {
+            foreach (var site in placed.sites)
+            {
+                var pile = site is VipSite vip ? vip.moneyContainer : site is DeliverySite dock ? dock.moneyContainer : null;
+                if (pile == null || !site.isRunning || pile.collectMoneyRegion == null || Avoided(pile, now)) continue;
+                int value = pile.GetValue();
+                if (value > richestValue)
+                {
+                    richest = pile;
+                    richestValue = value;
+                }
             }
         }
         // A big pile is worth the detour; a small one only when there are no goods to carry (or the hands hold
         // goods that nothing takes now, so that time is not wasted standing).
         if (richest != null && (richestValue >= WorthwhilePile || hands.count > 0 || !GoodsWaiting(hands)))
         {
-            _stall = richest;
-            Begin(BotErrand.CollectMoney, richest.moneyContainer.collectMoneyRegion!.transform.position, now);
+            _pile = richest;
+            Begin(BotErrand.CollectMoney, richest.collectMoneyRegion!.transform.position, now);
             return;
         }
 
         if (hands.count < hands.Capacity && TryTakeGoods(player, now)) return;
         if (richest != null)
         {
-            _stall = richest;
-            Begin(BotErrand.CollectMoney, richest.moneyContainer.collectMoneyRegion!.transform.position, now);
+            _pile = richest;
+            Begin(BotErrand.CollectMoney, richest.collectMoneyRegion!.transform.position, now);
             return;
         }
 
@@ -252,6 +282,7 @@ internal sealed class BotDecisions
             return true;
         }
         var stall = FindStall(kind, now, needRoom: true);
+        if (TryLoadTruck(kind, stall, now)) return true;
         if (stall != null)
         {
             _stall = stall;
@@ -264,6 +295,58 @@ internal sealed class BotDecisions
             if (Avoided(packing, now) || !Takes(packing.input, kind)) continue;
             _packing = packing;
             Begin(BotErrand.FeedPacking, packing.inputRegion.transform.position, now);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A money case lying on the floor, when its offer costs nothing to take (free, or advertisements removed).</summary>
+    bool TryMoneyCase(double now)
+    {
+        var spawner = Items.MoneyCaseSpawner.Instance;
+        if (spawner == null || !spawner.moneyCase.isOffered || Avoided(spawner.moneyCase, now)) return false;
+        var gm = GameManager.Existing!;
+        bool free = !gm.data.gameplay.freeFirstTimeRewardMap.TryGetValue(UI.PopupMoneyCase.FreeKey, out bool claimed) || !claimed;
+        if (!free && !gm.debugRemoveAds) return false;
+        _case = spawner.moneyCase;
+        Begin(BotErrand.TakeMoneyCase, _case.transform.position, now);
+        return true;
+    }
+
+    /// <summary>A VIP waiting at a running lounge, when advertisements are removed (each visit asks for one).</summary>
+    bool TryVip(double now)
+    {
+        var placed = Content.PlacedSites.Instance;
+        if (placed == null || !GameManager.Existing!.debugRemoveAds) return false;
+        foreach (var site in placed.sites)
+        {
+            if (site is not VipSite vip || !vip.isRunning || vip.isActive || Avoided(vip, now)) continue;
+            if (!vip.region.sceneObject.activeInHierarchy) continue;
+            _vip = vip;
+            Begin(BotErrand.ConfirmVip, vip.region.transform.position, now);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A running dock whose truck is in and takes <paramref name="kind"/> with room for it, chosen over
+    /// <paramref name="stall"/> (the stall the goods would go to, or none) when the truck is the nearer of the two or
+    /// the stall is well stocked: a player hands goods to the nearest taker that pays for them.
+    /// </summary>
+    bool TryLoadTruck(ItemType kind, StallSite? stall, double now)
+    {
+        var placed = Content.PlacedSites.Instance;
+        if (placed == null) return false;
+        var at = _player!.transform.position;
+        foreach (var site in placed.sites)
+        {
+            if (site is not DeliverySite dock || !dock.isRunning || dock.isAway || Avoided(dock, now)) continue;
+            if (!dock.itemContainer.AcceptItem(kind) || !dock.itemContainer.HasSlot) continue;
+            if (stall != null && stall.itemContainer.count < StallStockForTruck
+                && Vector3.Distance(at, dock.region.transform.position) >= Vector3.Distance(at, stall.region.transform.position)) continue;
+            _dock = dock;
+            Begin(BotErrand.LoadTruck, dock.region.transform.position, now);
             return true;
         }
         return false;
@@ -407,6 +490,10 @@ internal sealed class BotDecisions
         _room = null;
         _hirePad = null;
         _skates = null;
+        _case = null;
+        _vip = null;
+        _dock = null;
+        _pile = null;
     }
 
     /// <summary>The number whose changes show that a hand-over is still going on.</summary>
@@ -415,7 +502,7 @@ internal sealed class BotDecisions
         var player = _player!;
         return _errand switch
         {
-            BotErrand.TakeGoods or BotErrand.FeedPacking or BotErrand.Deliver => player.itemContainer.count,
+            BotErrand.TakeGoods or BotErrand.FeedPacking or BotErrand.Deliver or BotErrand.LoadTruck => player.itemContainer.count,
             BotErrand.FetchFood => player.foodContainer.count,
             BotErrand.CollectMoney => GameManager.Existing!.data.user.money,
             BotErrand.BuyPad => _pad == null ? 0 : _pad.site.unlockPrice,
@@ -435,7 +522,7 @@ internal sealed class BotDecisions
         if (_navigator.stuckCount >= GiveUpStuckCount && !_navigator.arrived)
         {
             _report.GaveUp(now - _factoryStart, _errand, player.transform.position);
-            _avoid = (object?)_pad ?? (object?)_skates ?? (object?)_worker ?? (object?)_food ?? (object?)_packing ?? (object?)_stall ?? (object?)_room ?? (object?)_hirePad ?? _source;
+            _avoid = (object?)_pad ?? (object?)_skates ?? (object?)_worker ?? (object?)_food ?? (object?)_packing ?? (object?)_stall ?? (object?)_room ?? (object?)_hirePad ?? (object?)_case ?? (object?)_vip ?? (object?)_dock ?? (object?)_pile ?? _source;
             _avoidUntil = now + AvoidSeconds;
             return true;
         }
@@ -470,7 +557,38 @@ internal sealed class BotDecisions
                 return there > confirm + 0.5f && still > 1.5f;
             }
             case BotErrand.CollectMoney:
-                return (_stall!.moneyContainer.GetValue() == 0 && still > 0.4f) || still > 2f;
+                return (_pile!.GetValue() == 0 && still > 0.4f) || still > 2f;
+            case BotErrand.TakeMoneyCase:
+            {
+                var popup = UI.PopupMoneyCase.Instance;
+                if (popup != null && ReferenceEquals(popup.moneyCase, _case))
+                {
+                    popup.Claim();
+                    return UI.PopupMoneyCase.Instance == null || there > 2f;
+                }
+                if (!_case!.isOffered) return true;
+                if (there > 1.5f)
+                {
+                    _avoid = _case;
+                    _avoidUntil = now + AvoidSeconds;
+                    return true;
+                }
+                return false;
+            }
+            case BotErrand.ConfirmVip:
+            {
+                var vip = _vip!;
+                if (vip.isActive) return true;
+                if (there > vip.region.confirmTime + 1.5f)
+                {
+                    _avoid = vip;
+                    _avoidUntil = now + AvoidSeconds;
+                    return true;
+                }
+                return false;
+            }
+            case BotErrand.LoadTruck:
+                return hands.count == 0 || _dock!.isAway || still > HandOverSettleSeconds;
             case BotErrand.TakeGoods:
                 if (hands.count >= hands.Capacity) return true;
                 if (hands.count > 0) return still > HandOverSettleSeconds;

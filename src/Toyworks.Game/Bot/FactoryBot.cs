@@ -37,7 +37,7 @@ public sealed class FactoryBotOptions
     /// <summary>False to leave the money piles alone, so that they stand full.</summary>
     public bool collectMoney = true;
 
-    /// <summary>False to leave gifts and free boosts alone, so that no popup comes up in a run kept busy for measuring.</summary>
+    /// <summary>False to leave gifts, free boosts and money cases alone, so that no popup comes up in a run kept busy for measuring.</summary>
     public bool takeFreeBoosts = true;
 }
 

@@ -244,28 +244,25 @@ public static class ContentValidator
 
             foreach (var sold in Sold(site))
                 if (config.itemConfigGroup.GetItemPrice(sold) <= 0)
-                    findings.Add(Finding(site.kind == SiteKind.Stall ? "accepts" : "line",
+                    findings.Add(Finding(site.kind is SiteKind.Stall or SiteKind.Delivery ? "accepts" : "line",
                         $"the site's {sold} is sold at the stalls, but its price in {sources.Shown(ConfigLoader.ItemsFile)} is 0"));
+
+            // The VIP is served by the machine nearest to it and leaves by the customers' exit: a lounge in a hall
+            // with neither would take the player's confirmation and never finish a visit.
+            if (site.kind == SiteKind.Vip)
+            {
+                if (!layout.sites.Exists(s => s.kind == SiteKind.Produce))
+                    findings.Add(Finding("kind", "a VIP lounge needs a machine (Produce site) in the hall to serve its VIP"));
+                if (layout.customers == null)
+                    findings.Add(Finding("kind", "a VIP lounge needs the customers' way ('customers') for its VIP to leave by"));
+            }
         }
         CheckEveryNodePlaced(layout, graph, findings);
     }
 
     /// <summary>
-    /// Node kinds the game has no builder for yet (the VIP lounge, the delivery dock): a layout may
-    /// leave their nodes without an object until their kinds exist. Nothing but other pending nodes waits for them.
-    /// </summary>
-    public static readonly string[] PendingNodeKinds = { "vip", "delivery" };
-
-    /// <summary>The kind word of a node id (<c>map1_vip_1</c> → <c>vip</c>).</summary>
-    static string NodeKind(string id)
-    {
-        string[] parts = id.Split('_');
-        return parts.Length >= 2 ? parts[1] : "";
-    }
-
-    /// <summary>
     /// A layout that places sites places every node of its graph: a node without an object opens nothing the player
-    /// can see, and whatever waits for it never opens. Only the pending kinds may be missing. A hall that places no
+    /// can see, and whatever waits for it never opens. A hall that places no
     /// site yet, or that says it is under construction, is not held to this.
     /// </summary>
     static void CheckEveryNodePlaced(FactoryLayout layout, FactoryAccessibleGroup? graph, List<ConfigException> findings)
@@ -275,7 +272,6 @@ public static class ContentValidator
         {
             string id = node.uniqueID.id;
             if (layout.sites.Exists(s => s.id == id)) continue;
-            if (Array.IndexOf(PendingNodeKinds, NodeKind(id)) >= 0) continue;
             findings.Add(new ConfigException(layout.file, "sites", $"the node '{id}' of the unlock graph of {graph.name} has no object in this layout"));
         }
     }
@@ -313,6 +309,7 @@ public static class ContentValidator
                 yield return PackingSiteBuilder.BoxOf(ProduceSiteBuilder.ToyOf(site.line));
                 break;
             case SiteKind.Stall:
+            case SiteKind.Delivery:
                 foreach (var kind in ItemModels.Kinds)
                     if ((site.accepts & kind) != 0) yield return kind;
                 break;

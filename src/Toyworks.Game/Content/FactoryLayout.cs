@@ -65,6 +65,12 @@ public sealed class FactoryLayout
     /// <summary>Where customers come in, line up and leave; null for a hall with no customers yet.</summary>
     public CustomerLayout? customers;
 
+    /// <summary>
+    /// The places where a money case may be put down (the one nearest the player is used); none for a hall that
+    /// offers no cases.
+    /// </summary>
+    public List<Vector3> moneyCaseSpots = new();
+
     /// <summary>The trial objects a factory shows before its sites are placed; null when it has none.</summary>
     public TestLayout? testLayout;
 
@@ -85,7 +91,7 @@ public sealed class FactoryLayout
     /// <summary>A site's turn, in degrees, one full turn either way.</summary>
     public const float MaxRotation = 360f;
     /// <summary>Entries of the lists: several times what the largest factory holds, and each entry is built.</summary>
-    public const int MaxSites = 64, MaxObstacles = 256, MaxOpenings = 16, MaxQueuePlaces = 32;
+    public const int MaxSites = 64, MaxObstacles = 256, MaxOpenings = 16, MaxQueuePlaces = 32, MaxMoneyCaseSpots = 16;
     public const int MaxPadPrice = 1_000_000;
 
     public static string FileName(SceneIndex scene) => "map" + ((int)scene).ToString(CultureInfo.InvariantCulture) + ".json";
@@ -114,7 +120,7 @@ public sealed class FactoryLayout
         int before = findings.Count;
         ConfigException.Collect(findings, () => root!.ExpectFields("name", "width", "depth", "floorColor", "floorStripeColor",
             "wallColor", "wallHeight", "wallThickness", "cameraSize", "playerSpawn", "openings", "obstacles", "sites",
-            "customers", "testLayout", "underConstruction"));
+            "customers", "testLayout", "underConstruction", "moneyCaseSpots"));
         // Every position is checked against the hall, so nothing else can be read without it.
         if (!ConfigException.Collect(findings, () => layout.ReadHall(root!))) return null;
 
@@ -133,6 +139,17 @@ public sealed class FactoryLayout
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var s in root!.Array("sites", required: false, maxCount: MaxSites))
                 ConfigException.Collect(findings, () => layout.sites.Add(layout.ReadSite(s, seen)));
+        });
+        ConfigException.Collect(findings, () =>
+        {
+            if (!root!.Has("moneyCaseSpots")) return;
+            foreach (var (value, location) in root.Values("moneyCaseSpots", maxCount: MaxMoneyCaseSpots))
+            {
+                var spot = Point(root, value, location);
+                if (!layout.Inside(spot)) throw new ConfigException(root.File, location, "the money case would lie outside the hall");
+                if (spot.Y != 0f) throw new ConfigException(root.File, location, "a money case lies on the floor: y must be 0");
+                layout.moneyCaseSpots.Add(spot);
+            }
         });
         if (root!.Has("customers"))
             ConfigException.Collect(findings, () => layout.customers = layout.ReadCustomers(root.Object("customers")));
@@ -214,8 +231,8 @@ public sealed class FactoryLayout
         if (site.position.Y != 0f) throw r.Error("position", "sites stand on the floor: y must be 0");
 
         bool hasLine = r.Has("line");
-        if (hasLine && site.kind is SiteKind.Stall or SiteKind.Arcade or SiteKind.Skates)
-            throw r.Error("line", $"a {site.kind} has no line; a stall says what it sells with 'accepts'");
+        if (hasLine && site.kind is SiteKind.Stall or SiteKind.Arcade or SiteKind.Skates or SiteKind.Vip or SiteKind.Delivery)
+            throw r.Error("line", $"a {site.kind} has no line; a stall or a delivery dock says what it takes with 'accepts'");
         if (hasLine && (site.IsRoom || site.kind == SiteKind.ExtraWorker))
             throw r.Error("line", site.kind == SiteKind.ExtraWorker
                 ? "an extra-worker bench works at the line of its 'produceSite'"
@@ -228,7 +245,8 @@ public sealed class FactoryLayout
             throw r.Error("line", "carrots are for the hungry Hopsel workers: the line must be Hopsel");
 
         OnlyFor(r, "slots", site.kind, SiteKind.Stall);
-        OnlyFor(r, "accepts", site.kind, SiteKind.Stall);
+        if (site.kind is not (SiteKind.Stall or SiteKind.Delivery) && r.Has("accepts"))
+            throw r.Error("accepts", "only a Stall or Delivery site takes 'accepts'");
         OnlyFor(r, "workers", site.kind, SiteKind.Produce);
         OnlyFor(r, "idlePlaces", site.kind, SiteKind.Arcade);
         OnlyFor(r, "produceSite", site.kind, SiteKind.ExtraWorker);
@@ -407,6 +425,10 @@ public enum SiteKind
     Arcade,
     /// <summary>The bench of one more worker at a machine.</summary>
     ExtraWorker,
+    /// <summary>The VIP lounge: one special customer whose visits a machine serves in one burst.</summary>
+    Vip,
+    /// <summary>The delivery dock: a truck that takes goods in bulk and pays for them.</summary>
+    Delivery,
     /// <summary>The room where the player's upgrades are bought (node mapN_room_upgrade).</summary>
     PlayerUpgradeRoom,
     /// <summary>The room of a staff line (node mapN_room_staff, or mapN_room_staff_K for line K).</summary>
@@ -437,7 +459,7 @@ public sealed class SitePlacement
     public ToyLineKind line = ToyLineKind.Grabbo;
     /// <summary>Customer places of a stall: 1 (small) or 4 (big).</summary>
     public int slots = 1;
-    /// <summary>What a stall's shelf takes.</summary>
+    /// <summary>What a stall's shelf or a delivery dock's truck takes.</summary>
     public ItemType accepts = ItemType.GrabboToy | ItemType.GrabboToyBox;
     /// <summary>Workers at a machine from the start.</summary>
     public int workers = 1;

@@ -120,6 +120,7 @@ public static class FactorySceneBuilder
         }
         if (layout.customers != null) BuildCustomerPath(scene, layout.customers, plan.queueSpots);
         if (layout.testLayout != null) TrialCornerBuilder.Build(scene, layout.testLayout);
+        if (layout.moneyCaseSpots.Count > 0) Items.MoneyCaseBuilder.Build(scene, layout.moneyCaseSpots);
 
         var light = scene.CreateObject("Sun");
         light.transform.rotation = MathX.LookRotation(DirectionalLight.defaultDirection, Vector3.UnitY);

@@ -148,6 +148,16 @@ public static class SitePlacer
                 }));
             case SiteKind.Skates:
                 return PatinSiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new PatinSiteOptions()));
+            case SiteKind.Vip:
+                return VipSiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new VipSiteOptions
+                {
+                    basketPlaces = Math.Clamp(config.vipConfig.maxProduct, 1, VipSiteOptions.MaxBasketPlaces),
+                }));
+            case SiteKind.Delivery:
+                return DeliverySiteBuilder.Build(parent, p.id, p.position, rotation, Sold(new DeliverySiteOptions
+                {
+                    goods = p.accepts,
+                }));
             case SiteKind.ExtraWorker:
                 // The content checks hold the bench's machine to a machine placed before it.
                 var machine = (ProduceSite)placed.Find(p.produceSite)!;

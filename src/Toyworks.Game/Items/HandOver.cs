@@ -31,6 +31,12 @@ public sealed class HandOver
     public readonly HandOverDirection direction;
     public readonly CarryPlace place;
 
+    /// <summary>
+    /// Asked before every step while set: false ends the visit there, and it starts again only at the carrier's next
+    /// entry (a dock whose vehicle is away takes nothing from someone who stays on its pad). Made once by the owner.
+    /// </summary>
+    public Func<bool>? gate;
+
     public HandOver(Component owner, ItemContainer container, HandOverDirection direction, CarryPlace place = CarryPlace.Goods)
     {
         ArgumentNullException.ThrowIfNull(owner);
@@ -162,6 +168,7 @@ public sealed class HandOver
         {
             var who = carrier;
             if (who == null || who.isDestroyed) return false;
+            if (_owner.gate != null && !_owner.gate()) return false;
             if (_first)
             {
                 _first = false;

@@ -48,6 +48,17 @@ public class ConfirmRegion : Region
         world.tweens.To(_getFill, _setFill, 0f, EmptySeconds).SetEase(EasingType.Linear).SetTarget(this);
     }
 
+    /// <summary>
+    /// Back to the look it has with nobody on it, at once: the ring empty and the pad its placed size. For an owner
+    /// that hides the region while the player may still be standing in it, so it shows no half-filled ring later.
+    /// </summary>
+    public void ResetRing()
+    {
+        world.tweens.Kill(this);
+        transform.localScale = _initScale;
+        if (fill != null) fill.fillAmount = 0f;
+    }
+
     float GetFill() => fill!.fillAmount;
 
     void SetFill(float value) => fill!.fillAmount = value;

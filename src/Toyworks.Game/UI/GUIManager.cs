@@ -126,6 +126,7 @@ public sealed class GUIManager : Singleton<GUIManager>
         RegisterTemplate(PopupPetOffer.Template);
         RegisterTemplate(PopupStats.Template);
         RegisterTemplate(PopupWelcomeBack.Template);
+        RegisterTemplate(PopupMoneyCase.Template);
         sceneObject.AddComponent<ArcadeLockOffer>();
         ClearGui();
     }
@@ -301,6 +302,7 @@ public sealed class GUIManager : Singleton<GUIManager>
             // The upgrade popups draw a room's menu: they open as walking onto the room's pad opens them.
             case UiPanelType.PopupStaffManager: return PopupStaffManager.ShowFirstStaffRoom();
             case UiPanelType.PopupPlayerUpgrade: return PopupPlayerUpgrade.ShowFromRoom();
+            case UiPanelType.PopupMoneyCase: return PopupMoneyCase.ShowOffer();
         }
         var panel = NewPanel(id);
         if (panel == null) return false;

@@ -47,6 +47,17 @@ public class ContentValidatorTests
             Map1Shown, "sites[12] (map1_room_staff): id", "a PlayerUpgradeRoom's id reads map1_room_upgrade"),
         ["a staff room of a line nobody configured"] = (f => f.Replace(Map1, "\"staffLine\": \"staff_map1_line1\", \"task\"", "\"staffLine\": \"staff_map1_line9\", \"task\""),
             Map1Shown, "sites[12] (map1_room_staff): staffLine", "'staff_map1_line9' is not a staff line of content/config/staff.json"),
+        ["a VIP lounge whose id names another kind"] = (f =>
+            {
+                // The two ids swapped: each is configured and in the graph, so only the kind rule can tell.
+                f.Replace(Map1, "\"kind\": \"Vip\", \"id\": \"map1_vip_1\"", "\"kind\": \"Vip\", \"id\": \"map1_delivery_1\"");
+                f.Replace(Map1, "\"kind\": \"Delivery\", \"id\": \"map1_delivery_1\"", "\"kind\": \"Delivery\", \"id\": \"map1_vip_1\"");
+            },
+            Map1Shown, "sites[15] (map1_delivery_1): kind", "a Vip site's id reads map1_vip_"),
+        ["a delivery dock that takes goods which sell for nothing"] = (f => f.Replace("config/items.json", "\"icon\": \"LankaToyBox\", \"price\": 20", "\"icon\": \"LankaToyBox\", \"price\": 0"),
+            Map1Shown, "sites[16] (map1_delivery_1): accepts", "the site's LankaToyBox is sold at the stalls, but its price"),
+        ["a VIP lounge in a hall without the customers' way"] = (f => f.Edit(Map1, root => root.Remove("customers")),
+            Map1Shown, "sites[15] (map1_vip_1): kind", "a VIP lounge needs the customers' way"),
         ["a toy that sells for nothing"] = (f => f.Replace("config/items.json", "\"icon\": \"GrabboToy\", \"price\": 5", "\"icon\": \"GrabboToy\", \"price\": 0"),
             Map1Shown, "sites[0] (map1_produce_grabbo_1): line", "the site's GrabboToy is sold at the stalls, but its price in content/config/items.json is 0"),
         ["an item without a model to pool"] = (f => f.Replace("config/items.json", "\"itemTemplate\": \"GrabboToy\"", "\"itemTemplate\": \"GrabboTog\""),

@@ -36,6 +36,10 @@ public class FactoryLayoutTests
         { "{\"sites\": [{\"kind\": \"PlayerUpgradeRoom\", \"id\": \"r\", \"staffLine\": \"staff_map2_line1\"}]}", "sites[0] (r): staffLine", "only a StaffRoom or HirePads site" },
         { "{\"sites\": [{\"kind\": \"Skates\", \"id\": \"k\", \"line\": \"Grabbo\"}]}", "sites[0] (k): line", "a Skates has no line" },
         { "{\"sites\": [{\"kind\": \"Skates\", \"id\": \"k\", \"idlePlaces\": 2}]}", "sites[0] (k): idlePlaces", "only a Arcade site takes 'idlePlaces'" },
+        { "{\"sites\": [{\"kind\": \"Vip\", \"id\": \"v\", \"accepts\": [\"GrabboToy\"]}]}", "sites[0] (v): accepts", "only a Stall or Delivery site takes 'accepts'" },
+        { "{\"sites\": [{\"kind\": \"Delivery\", \"id\": \"d\", \"line\": \"Lanka\"}]}", "sites[0] (d): line", "a Delivery has no line" },
+        { "{\"moneyCaseSpots\": [[0, 0, 0], [40, 0, 0]]}", "moneyCaseSpots[1]", "the money case would lie outside the hall" },
+        { "{\"moneyCaseSpots\": [[0, 1, 0]]}", "moneyCaseSpots[0]", "a money case lies on the floor" },
     };
 
     [Theory]

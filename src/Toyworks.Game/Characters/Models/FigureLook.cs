@@ -94,8 +94,9 @@ public readonly record struct FigureLook(
     public static FigureLook HopselWorker => new(FigureRole.HopselWorker, Color.FromHex("#EDBB92"), Color.FromHex("#E3B862"),
         Color.FromHex("#FFF4D6"), Color.FromHex("#3E6B35"), Shoes, FigureHat.Cap, Color.FromHex("#FF8C2B"), true, Color.FromHex("#6CC04A"));
 
+    /// <summary>A charcoal suit over a gold waistcoat, gold top hat: nobody else on the floor wears gold or a suit.</summary>
     public static FigureLook Vip => new(FigureRole.Vip, LightSkin, Color.FromHex("#232323"),
-        Color.FromHex("#7B3FB8"), Color.FromHex("#2B1B45"), Color.FromHex("#1B1B1B"), FigureHat.TopHat, Color.FromHex("#26203A"), false, default);
+        Color.FromHex("#23262F"), Color.FromHex("#1B1D24"), Color.FromHex("#111111"), FigureHat.TopHat, Color.FromHex("#F2C94C"), true, Color.FromHex("#E8B923"));
 
     public static FigureLook For(FigureRole role) => role switch
     {
