@@ -13,8 +13,10 @@ public class SteadyFrameAllocationTests
     /// between machines, tables and stalls: once every pool, list and routine has grown to its size, a frame makes
     /// no garbage. Counted in bytes on this thread over many frames, never timed.
     /// </summary>
-    // Since the VIP lounge and the delivery dock joined factory 1, something in the hall makes 120 B and then 40 B
-    // in each of 17 frames about every 46 s of play (about 12 KB in 100 s); found, not yet fixed.
+    // Since the VIP lounge and the delivery dock joined factory 1, a frame makes 120 B and the 17 that follow 40 B each,
+    // about every 46 s of play (about 12 KB in 100 s): it happens while the player walks to a packing table's output
+    // to pick up boxes, inside the tick (the bot's own step runs outside what is counted); the same hall without
+    // anyone walking allocates nothing. Found, not yet fixed.
     [Fact(Skip = "A periodic 40 B-per-frame allocation (about every 46 s of play) came with the VIP lounge and delivery dock; being hunted down")]
     public void A_busy_factory_allocates_nothing_per_frame_once_warmed_up()
     {
