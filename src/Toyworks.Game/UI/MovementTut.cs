@@ -42,7 +42,9 @@ public sealed class MovementTut : QVBehaviour
         bool walked = (input.GetMouseButtonDown(MouseButton.Left) && !GUIManager.HasElementAtMousePos())
             || input.GetKeyDown(Key.W) || input.GetKeyDown(Key.A) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.D)
             || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)
-            || input.gamepadLeftStick.LengthSquared() > 0.25f;
+            || input.gamepadLeftStick.LengthSquared() > 0.25f
+            // Whatever steers the player goes through the factory's stick (a drag, a bot): a push on it is a step.
+            || (GameController.Instance?.joystick is { } stick && stick.Horizontal * stick.Horizontal + stick.Vertical * stick.Vertical > 0.25f);
         if (walked) Dismiss();
     }
 

@@ -132,7 +132,8 @@ public sealed class PlayScreen : UIPanel, IWorldService
         GameUI.CreateButton(t, "StatsButton", Loc.T("play.stats"), GameUI.ButtonBlue, right, new Vector2(-40f, -430f), new Vector2(280f, 100f), PopupStats.Show, 44f).Localized("play.stats");
         screen.shopNotif.SetActive(false);
         screen.factoryUnlockNotif.SetActive(false);
-        screen.onlineRewardButton = OnlineRewardButton.Create(t, new Vector2(-40f, -430f));
+        // Under the stats button, which takes the row below the factory list.
+        screen.onlineRewardButton = OnlineRewardButton.Create(t, new Vector2(-40f, -560f));
 
         screen.nextStepHint = NextStepHint.Create(t);
         screen.movementTut = MovementTut.Create(t);

@@ -479,6 +479,22 @@ public class ScreenPanelTests
     }
 
     [Fact]
+    public void A_push_on_the_factory_stick_counts_as_the_first_step_too()
+    {
+        // A drag stick or a bot steers through the factory's stick, without keys.
+        using var game = GameWorld.StartLoaded();
+        var tut = PlayScreen.Instance!.movementTut;
+        var stick = new Toyworks.Game.Bot.BotStick();
+        GameController.Instance!.joystick = stick;
+        game.RunFor(0.2);
+        Assert.True(tut.sceneObject.activeSelf);
+        stick.Push(0f, 1f);
+        game.RunFor(0.7);
+        Assert.False(tut.sceneObject.activeSelf);
+        Assert.Contains(MovementTut.TutorialId, game.Gm.data.gameplay.tutorialExecutedList);
+    }
+
+    [Fact]
     public void The_add_money_button_exists_only_with_the_development_switch()
     {
         using var game = GameWorld.StartLoaded();
