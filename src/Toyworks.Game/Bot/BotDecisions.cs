@@ -134,6 +134,13 @@ internal sealed class BotDecisions
         var pad = _targets.CheapestOpenPad();
 
         if (takesFreeBoosts && TakeFreeBoosts(now)) return;
+        // Offers it does not take (a money case walked onto on the way, the arcade lock a worker asks for) are turned
+        // down, as a player would, rather than left open.
+        if (!takesFreeBoosts)
+        {
+            if (UI.PopupMoneyCase.Instance is { } offer) offer.Close();
+            if (UI.PopupLockArcade.Instance is { } lockOffer) lockOffer.Close();
+        }
         if (pad != null && money > 0 && money >= pad.site.unlockPrice && !Avoided(pad, now))
         {
             StartPad(pad, now);
