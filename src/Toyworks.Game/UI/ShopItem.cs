@@ -91,6 +91,9 @@ public abstract class ShopItem : QVBehaviour
     public abstract int remaining { get; }
 
     public abstract string displayName { get; }
+
+    /// <summary>The text key of the name when it is a text of the table (it then follows a language switch), else none.</summary>
+    public virtual string? displayNameKey => null;
     public abstract string? iconName { get; }
 
     /// <summary>Stands this item on the shop's plinth.</summary>
@@ -103,6 +106,7 @@ public abstract class ShopItem : QVBehaviour
     public void Init()
     {
         nameTxt.text = displayName;
+        if (displayNameKey != null) nameTxt.Localized(displayNameKey);
         var name = iconName;
         icon.sprite = name;
         icon.sceneObject.SetActive(name != null);
@@ -128,7 +132,9 @@ public abstract class ShopItem : QVBehaviour
         buyButton.sceneObject.SetActive(buyable);
         exclusive.SetActive(hasConfig && isExclusive && !owned);
         if (hasConfig && adsUnlock) adsCount.text = AdsCounterText;
-        stateTxt.text = current ? "EQUIPPED" : owned ? "OWNED" : isExclusive ? "NOT FOR SALE" : "";
+        string stateKey = current ? "shop.equipped" : owned ? "shop.owned" : isExclusive ? "shop.notForSale" : "";
+        stateTxt.Localized(stateKey);
+        if (stateKey.Length == 0) stateTxt.text = "";
         stateTxt.sceneObject.SetActive(!buyable);
     }
 
@@ -175,7 +181,9 @@ public sealed class PetShopItem : ShopItem
     public override bool adsUnlock => _petConfig?.adsUnlock ?? false;
     public override int price => _petConfig?.price ?? 0;
     public override int remaining => Gm.data.user.petPriceMap.TryGetValue(petType, out var left) ? left : price;
-    public override string displayName => petType == PetType.None ? "No pet" : PopupShop.Spaced(petType.ToString());
+    public override string? displayNameKey => petType == PetType.None ? "shop.noPet" : null;
+
+    public override string displayName => petType == PetType.None ? Loc.T("shop.noPet") : PopupShop.Spaced(petType.ToString());
     public override string? iconName => _petConfig != null ? ShopIcons.PetIconName(_petConfig) : null;
 
     /// <summary>The pet's description, empty for no pet.</summary>
