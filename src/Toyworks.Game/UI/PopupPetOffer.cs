@@ -150,7 +150,7 @@ public sealed class PopupPetOffer : UIPanel
         });
         Pet.Instance?.SetPet(_offeredPet);
         var config = Cfg.gameCfg.petConfigGroup.GetPetConfig(_offeredPet);
-        petName.text = PopupShop.Spaced(_offeredPet.ToString());
+        petName.Localized(PetShopItem.NameKey(_offeredPet));
         desc.text = config?.description ?? "";
     }
 

@@ -111,7 +111,7 @@ public class ShopTests
         Assert.Same(ShopModels.Of(game.world).petMesh(PetType.Cow), shop.preview.model!.GetComponent<MeshRenderer>()!.mesh);
 
         cow.buyButton.Click();
-        Assert.Equal(new[] { "select Cow", "buy Cow" }, actions.calls);
+        Assert.Equal(new[] { "select 奶牛", "buy 奶牛" }, actions.calls);
 
         // The caller's own model can stand on the plinth, on the preview's layer.
         shop.SetPreview(t => CharacterFigure.Build(t, FigureLook.Vip));
