@@ -20,7 +20,7 @@ public sealed class PetAndSkinShop : IShopItemActions
     public const string UnlockPetEvent = "UnlockPet";
     public const string UnlockSkinEvent = "UnlockSkin";
     public const string CountParam = "count";
-    public const string NotEnoughMoney = "你的钱不够!";
+    public static string NotEnoughMoney => UI.Loc.T("notice.notEnoughMoney");
     public const float NotEnoughMoneySeconds = 3f;
 
     public void OnSelect(ShopItem item)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Toyworks.Engine.Physics;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
+using Toyworks.Game.UI;
 
 namespace Toyworks.Game.Regions;
 
@@ -61,7 +62,7 @@ public static class RegionPadBuilder
         var ring = CreateRing(canvas.transform);
         var tag = CreatePriceTag(obj, size);
         var moneyIcon = CreateIcon(tag.transform, "Money", "$", new Color(0.3f, 0.75f, 0.3f));
-        var adsIcon = CreateIcon(tag.transform, "Ads", "AD", new Color(0.95f, 0.45f, 0.2f));
+        var adsIcon = CreateIcon(tag.transform, "Ads", Loc.T("common.adTag"), new Color(0.95f, 0.45f, 0.2f), "common.adTag");
         var price = UIBuilder.CreateText(tag.transform, "Price", "", 64f, Color.white, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(158f, 80f), TextAnchor.MiddleLeft);
         price.bestFit = true;
         price.minFontSize = 40f;
@@ -92,9 +93,9 @@ public static class RegionPadBuilder
         var obj = CreatePad(parent, name, localPosition, size, Region.RegionTag);
         var canvas = CreateCanvas(obj, size);
         var ring = CreateRing(canvas.transform);
-        var free = CreateIcon(canvas.transform, "Free", "FREE", new Color(0.3f, 0.75f, 0.3f));
+        var free = CreateIcon(canvas.transform, "Free", Loc.T("common.free"), new Color(0.3f, 0.75f, 0.3f), "common.free");
         free.transform.localScale = new Vector3(1.4f);
-        var ads = CreateIcon(canvas.transform, "Ads", "AD", new Color(0.95f, 0.45f, 0.2f));
+        var ads = CreateIcon(canvas.transform, "Ads", Loc.T("common.adTag"), new Color(0.95f, 0.45f, 0.2f), "common.adTag");
         return obj.AddComponent(make(ring, free, ads));
     }
 
@@ -157,12 +158,14 @@ public static class RegionPadBuilder
         return ring;
     }
 
-    static SceneObject CreateIcon(Transform canvas, string name, string label, Color color)
+    /// <summary>A round icon with a short label; a label from the text table names its key so that it follows a language switch.</summary>
+    static SceneObject CreateIcon(Transform canvas, string name, string label, Color color, string? labelKey = null)
     {
         var icon = UIBuilder.CreateImage(canvas, name, color, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 70f));
         icon.ellipse = true;
         icon.raycastTarget = false;
-        UIBuilder.CreateText(icon.transform, "Label", label, label.Length > 1 ? 32f : 44f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(70f, 70f));
+        var text = UIBuilder.CreateText(icon.transform, "Label", label, label.Length > 1 ? 32f : 44f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(70f, 70f));
+        if (labelKey != null) text.Localized(labelKey);
         return icon.sceneObject;
     }
 

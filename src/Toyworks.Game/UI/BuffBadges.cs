@@ -75,7 +75,7 @@ public static class BuffBadges
     static void DrawProductivity(Transform icon)
     {
         UIBuilder.CreateText(icon, "Arrows", "↑↑", 46f, Color.white, UIBuilder.Center, new Vector2(0f, 12f), new Vector2(90f, 50f)).outline = true;
-        UIBuilder.CreateText(icon, "Max", "MAX", 24f, Color.white, UIBuilder.Center, new Vector2(0f, -22f), new Vector2(90f, 30f)).outline = true;
+        UIBuilder.CreateText(icon, "Max", Loc.T("buff.max"), 24f, Color.white, UIBuilder.Center, new Vector2(0f, -22f), new Vector2(90f, 30f)).Localized("buff.max").outline = true;
     }
 
     /// <summary>A side view of a skate: the boot, its sole and three wheels.</summary>

@@ -13,7 +13,8 @@ namespace Toyworks.Game.UI;
 /// </summary>
 public sealed class OnlineRewardButton : QVBehaviour
 {
-    public const string ReadyText = "收集";
+    /// <summary>The ready label ("收集" in Chinese).</summary>
+    public static string ReadyText => Loc.T("onlineGift.collect");
 
     static readonly int IdleHash = AnimatorHash.StringToHash("Idle");
 
@@ -28,17 +29,34 @@ public sealed class OnlineRewardButton : QVBehaviour
     public Transform? bobTrans;
 
     readonly Action _updateTimer;
+    readonly Action _relabel;
     int _shownSeconds = int.MinValue;
 
-    public OnlineRewardButton() => _updateTimer = UpdateTimer;
+    public OnlineRewardButton()
+    {
+        _updateTimer = UpdateTimer;
+        _relabel = Relabel;
+    }
 
     protected override void OnEnable()
     {
         EventGlobalManager.Instance?.OnEverySecondTick.AddListener(_updateTimer);
+        Localization.Existing?.OnLanguageChanged.AddListener(_relabel);
         UpdateTimer();
     }
 
-    protected override void OnDisable() => EventGlobalManager.Existing?.OnEverySecondTick.RemoveListener(_updateTimer);
+    protected override void OnDisable()
+    {
+        EventGlobalManager.Existing?.OnEverySecondTick.RemoveListener(_updateTimer);
+        Localization.Existing?.OnLanguageChanged.RemoveListener(_relabel);
+    }
+
+    /// <summary>A new language: the ready label is written again.</summary>
+    void Relabel()
+    {
+        _shownSeconds = int.MinValue;
+        UpdateTimer();
+    }
 
     public void UpdateTimer()
     {

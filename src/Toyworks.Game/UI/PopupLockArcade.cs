@@ -78,7 +78,7 @@ public sealed class PopupLockArcade : UIPanel
         var lockBg = UIBuilder.CreateImage(box, "LockButton", Color.FromHex("#F28C28"), UIBuilder.BottomCenter, new Vector2(0f, 40f), new Vector2(420f, 110f), 32f);
         var adTag = UIBuilder.CreateImage(lockBg.transform, "AdIcon", Color.white, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(86f, 58f), 12f);
         adTag.raycastTarget = false;
-        UIBuilder.CreateText(adTag.transform, "Label", "AD", 38f, Color.FromHex("#F28C28"), UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f));
+        UIBuilder.CreateText(adTag.transform, "Label", Loc.T("common.adTag"), 38f, Color.FromHex("#F28C28"), UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f)).Localized("common.adTag");
         var lockLabel = UIBuilder.CreateText(lockBg.transform, "Label", Loc.T("arcade.lock"), 56f, Color.white, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(260f, 100f)).Localized("arcade.lock");
         lockLabel.outline = true;
         lockLabel.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.7f);

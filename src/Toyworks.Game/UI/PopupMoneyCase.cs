@@ -72,7 +72,7 @@ public sealed class PopupMoneyCase : UIPanel
         var box = CreatePopupFrame(popup, new Vector2(860f, 700f), Color.FromHex("#FFF4DE")).transform;
         var header = UIBuilder.CreateImage(box, "Header", Color.FromHex("#2E9E57"), UIBuilder.TopCenter, Vector2.Zero, new Vector2(860f, 110f), 36f);
         header.raycastTarget = false;
-        var title = UIBuilder.CreateText(header.transform, "Title", "MONEY CASE", 56f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(780f, 100f));
+        var title = UIBuilder.CreateText(header.transform, "Title", Loc.T("moneyCase.title"), 56f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(780f, 100f)).Localized("moneyCase.title");
         title.outline = true;
         title.outlineColor = new Color(0.05f, 0.3f, 0.12f, 0.8f);
 
@@ -99,9 +99,9 @@ public sealed class PopupMoneyCase : UIPanel
         var claim = UIBuilder.CreateImage(box, "ClaimButton", Color.FromHex("#F28C28"), UIBuilder.BottomCenter, new Vector2(0f, 90f), new Vector2(440f, 120f), 32f);
         var adTag = UIBuilder.CreateImage(claim.transform, "AdIcon", Color.white, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(86f, 58f), 12f);
         adTag.raycastTarget = false;
-        UIBuilder.CreateText(adTag.transform, "Label", "AD", 38f, Color.FromHex("#F28C28"), UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f));
+        UIBuilder.CreateText(adTag.transform, "Label", Loc.T("common.adTag"), 38f, Color.FromHex("#F28C28"), UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f)).Localized("common.adTag");
         popup.adsIcon = adTag.sceneObject;
-        popup.claimLabel = UIBuilder.CreateText(claim.transform, "Label", "CLAIM", 58f, Color.white, UIBuilder.Center, new Vector2(50f, 0f), new Vector2(300f, 110f));
+        popup.claimLabel = UIBuilder.CreateText(claim.transform, "Label", Loc.T("moneyCase.claim"), 58f, Color.white, UIBuilder.Center, new Vector2(50f, 0f), new Vector2(300f, 110f)).Localized("moneyCase.claim");
         popup.claimLabel.outline = true;
         popup.claimLabel.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.7f);
         popup.claimButton = claim.sceneObject.AddComponent<QVButton>();
@@ -109,8 +109,8 @@ public sealed class PopupMoneyCase : UIPanel
         popup.claimButton.Setup();
         popup.claimButton.onClick += popup.Claim;
 
-        var noThanks = UIBuilder.CreateText(box, "NoThanks", "No thanks", 38f, new Color(0.23f, 0.16f, 0.1f, 0.7f), UIBuilder.BottomCenter,
-            new Vector2(0f, 24f), new Vector2(300f, 56f));
+        var noThanks = UIBuilder.CreateText(box, "NoThanks", Loc.T("moneyCase.noThanks"), 38f, new Color(0.23f, 0.16f, 0.1f, 0.7f), UIBuilder.BottomCenter,
+            new Vector2(0f, 24f), new Vector2(300f, 56f)).Localized("moneyCase.noThanks");
         popup.closeButton = noThanks.sceneObject.AddComponent<QVButton>();
         popup.closeButton.Setup();
         popup.closeButton.onClick += popup.Close;
@@ -161,7 +161,7 @@ public sealed class PopupMoneyCase : UIPanel
         }
         _isFree = !claimed;
         adsIcon.SetActive(!_isFree);
-        claimLabel.text = _isFree ? "FREE" : "CLAIM";
+        claimLabel.Localized(_isFree ? "common.free" : "moneyCase.claim");
         _moneyCase = moneyCase;
         _rewardValue = _isFree ? Math.Min(moneyCase.value, Cfg.gameCfg.extraIncomeConfig.maxIdleIncomeOfflineTime) : moneyCase.value;
         VirtualCameraManager.Instance?.SetFocusTarget(moneyCase.transform, true);

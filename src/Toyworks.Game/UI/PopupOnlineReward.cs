@@ -20,8 +20,10 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
 {
     public const string FreeKey = "PopupOnlineReward";
     public const string Placement = "ClaimOnlineGiftAds";
-    public const string DoubleIncomeText = "双倍收入";
-    public const string ProductivityText = "Productivity Boost";
+    /// <summary>The double-income gift's name ("双倍收入" in Chinese).</summary>
+    public static string DoubleIncomeText => Loc.T("onlineGift.doubleIncome");
+    /// <summary>The productivity gift's name ("Productivity Boost" in Chinese too).</summary>
+    public static string ProductivityText => Loc.T("onlineGift.productivity");
     public const float PageSeconds = 0.3f;
 
     /// <summary>The running world's open gift popup (from its show step to its hide step), or none.</summary>
@@ -51,6 +53,7 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
     readonly Action _adReward;
     readonly Action _showClaimablePage;
     readonly Action _showNotClaimablePage;
+    readonly Action _relabel;
 
     public PopupOnlineReward()
     {
@@ -58,6 +61,7 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
         _adReward = AdReward;
         _showClaimablePage = ShowClaimablePage;
         _showNotClaimablePage = ShowNotClaimablePage;
+        _relabel = Relabel;
     }
 
     public override UiPanelType GetId() => UiPanelType.PopupOnlineReward;
@@ -120,9 +124,8 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
         var extra = Cfg.gameCfg.extraIncomeConfig;
         _claimable = world.time.timeAsDouble - gm.lastClaimOnlineGiftTime > extra.onlineRewardInterval;
         _rewardValue = RewardValue(gm.data.user.lastOnlineRewardValue, extra.onlineRewardRange.min, extra.onlineRewardRange.max);
-        string money = Utils.ToFormatString(_rewardValue);
-        rewardValue.text = money;
-        claimRewardValue.text = "Just " + money;
+        rewardValue.text = Utils.ToFormatString(_rewardValue);
+        WriteClaimLabel();
         if (_claimable) ShowGift(true);
         else HideGift(true);
         UpdateTimer();
@@ -133,9 +136,27 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
         claimButton.SetActive(!_isFree);
     }
 
-    protected override void RegisterEvent() => EventGlobalManager.Instance?.OnEverySecondTick.AddListener(_updateTimer);
+    protected override void RegisterEvent()
+    {
+        EventGlobalManager.Instance?.OnEverySecondTick.AddListener(_updateTimer);
+        Localization.Existing?.OnLanguageChanged.AddListener(_relabel);
+    }
 
-    protected override void UnregisterEvent() => EventGlobalManager.Existing?.OnEverySecondTick.RemoveListener(_updateTimer);
+    protected override void UnregisterEvent()
+    {
+        EventGlobalManager.Existing?.OnEverySecondTick.RemoveListener(_updateTimer);
+        Localization.Existing?.OnLanguageChanged.RemoveListener(_relabel);
+    }
+
+    /// <summary>The plain claim's label, "Just " and the gift's money ("Just 100").</summary>
+    void WriteClaimLabel() => claimRewardValue.text = Loc.F("onlineGift.just", Utils.ToFormatString(_rewardValue));
+
+    /// <summary>A new language: the labels built from values are written again.</summary>
+    void Relabel()
+    {
+        WriteClaimLabel();
+        buffDesc.text = _rdBuff == 0 ? DoubleIncomeText : ProductivityText;
+    }
 
     public void UpdateTimer()
     {
@@ -249,14 +270,14 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
         var popup = CreateRoot<PopupOnlineReward>(obj);
         var size = new Vector2(900f, 720f);
         var box = CreatePopupFrame(popup, size, GameUI.PopupBox).transform;
-        GameUI.CreateTitle(box, "在线礼物 Online Gift", size.X);
+        GameUI.CreateTitle(box, Loc.T("onlineGift.title"), size.X).Localized("onlineGift.title");
         GameUI.CreateCloseButton(box, popup);
 
         // Waiting: the time to the next gift.
         var waiting = UIBuilder.CreateRect(box, "NotClaimable", UIBuilder.Center, new Vector2(0f, -30f), new Vector2(820f, 520f));
         popup.notClaimableRoot = waiting.transform;
         Present(waiting.transform, new Vector2(0f, 110f), 1.3f);
-        GameUI.FitText(waiting.transform, "Caption", "下一个礼物 Next gift in", 44f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -40f), new Vector2(760f, 70f));
+        GameUI.FitText(waiting.transform, "Caption", Loc.T("onlineGift.nextIn"), 44f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -40f), new Vector2(760f, 70f)).Localized("onlineGift.nextIn");
         popup.timer = GameUI.FitText(waiting.transform, "Timer", "", 90f, Color.FromHex("#B05CD9"), UIBuilder.Center, new Vector2(0f, -140f), new Vector2(500f, 110f));
         popup.timer.outline = true;
         popup.timer.outlineColor = new Color(1f, 1f, 1f, 0.8f);
@@ -279,9 +300,9 @@ public sealed class PopupOnlineReward : UIPanel, IWorldService
         popup.claimAdsButton = GameUI.CreateButton(ready.transform, "ClaimAdsButton", "", GameUI.ButtonOrange, UIBuilder.Center, new Vector2(0f, -90f), new Vector2(440f, 120f), popup.ClaimAds);
         var adTag = UIBuilder.CreateImage(popup.claimAdsButton.transform, "AdIcon", Color.white, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(86f, 58f), 12f);
         adTag.raycastTarget = false;
-        UIBuilder.CreateText(adTag.transform, "Label", "AD", 38f, GameUI.ButtonOrange, UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f));
+        UIBuilder.CreateText(adTag.transform, "Label", Loc.T("common.adTag"), 38f, GameUI.ButtonOrange, UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f)).Localized("common.adTag");
         popup.ads = adTag.sceneObject;
-        var adsLabel = GameUI.FitText(popup.claimAdsButton.transform, "Label", OnlineRewardButton.ReadyText, 56f, Color.white, UIBuilder.Center, new Vector2(30f, 0f), new Vector2(260f, 100f));
+        var adsLabel = GameUI.FitText(popup.claimAdsButton.transform, "Label", OnlineRewardButton.ReadyText, 56f, Color.white, UIBuilder.Center, new Vector2(30f, 0f), new Vector2(260f, 100f)).Localized("onlineGift.collect");
         adsLabel.outline = true;
         adsLabel.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.7f);
 

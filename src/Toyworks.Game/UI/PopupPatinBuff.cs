@@ -19,7 +19,6 @@ public sealed class PopupPatinBuff : UIPanel, IWorldService
 {
     public const string FreeKey = "PopupPatinBuff";
     public const string Placement = "GetPatinBuff";
-    public const string OfferFormat = "{0} 分钟体验";
 
     /// <summary>The running world's open skates offer (from its show step to its hide step), or none.</summary>
     public static PopupPatinBuff? Instance =>
@@ -35,8 +34,19 @@ public sealed class PopupPatinBuff : UIPanel, IWorldService
     bool _isFree;
     int _duration;
     readonly Action _grant;
+    readonly Action _relabel;
 
-    public PopupPatinBuff() => _grant = Grant;
+    public PopupPatinBuff()
+    {
+        _grant = Grant;
+        _relabel = Relabel;
+    }
+
+    protected override void RegisterEvent() => Localization.Existing?.OnLanguageChanged.AddListener(_relabel);
+
+    protected override void UnregisterEvent() => Localization.Existing?.OnLanguageChanged.RemoveListener(_relabel);
+
+    void Relabel() => getBuffText.text = OfferText(_duration);
 
     public override UiPanelType GetId() => UiPanelType.PopupPatinBuff;
 
@@ -46,8 +56,7 @@ public sealed class PopupPatinBuff : UIPanel, IWorldService
     public int duration => _duration;
 
     /// <summary>The offer's text for <paramref name="seconds"/>: whole minutes, rounded half to even.</summary>
-    public static string OfferText(int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, OfferFormat, Math.Round(seconds / 60.0, MidpointRounding.ToEven));
+    public static string OfferText(int seconds) => Loc.F("skates.offer", Math.Round(seconds / 60.0, MidpointRounding.ToEven));
 
     /// <summary>Opens the offer for <paramref name="patinSite"/> (none when opened by hand, for a screenshot).</summary>
     public static void Show(PatinSite? patinSite)
@@ -108,7 +117,7 @@ public sealed class PopupPatinBuff : UIPanel, IWorldService
         var popup = CreateRoot<PopupPatinBuff>(obj);
         var size = new Vector2(860f, 660f);
         var box = CreatePopupFrame(popup, size, GameUI.PopupBox).transform;
-        GameUI.CreateTitle(box, "滑板 Skates", size.X);
+        GameUI.CreateTitle(box, Loc.T("skates.title"), size.X).Localized("skates.title");
         GameUI.CreateCloseButton(box, popup);
 
         var art = UIBuilder.CreateImage(box, "Art", Color.FromHex("#CFEFEA"), UIBuilder.Center, new Vector2(0f, 95f), new Vector2(340f, 220f), 30f);
@@ -116,13 +125,13 @@ public sealed class PopupPatinBuff : UIPanel, IWorldService
         Skate(art.transform, new Vector2(-60f, 0f));
         Skate(art.transform, new Vector2(70f, -10f));
 
-        var text = GameUI.FitText(box, "Desc", "滑板加速行走! Run faster on skates!", 36f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -55f), new Vector2(780f, 60f));
+        var text = GameUI.FitText(box, "Desc", Loc.T("skates.desc"), 36f, UIColors.TextDark, UIBuilder.Center, new Vector2(0f, -55f), new Vector2(780f, 60f)).Localized("skates.desc");
         text.raycastTarget = false;
 
         popup.getBuffButton = GameUI.CreateButton(box, "GetBuffButton", "", GameUI.ButtonGreen, UIBuilder.BottomCenter, new Vector2(0f, 50f), new Vector2(480f, 120f), popup.GetBuff);
         var adTag = UIBuilder.CreateImage(popup.getBuffButton.transform, "AdIcon", Color.white, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(86f, 58f), 12f);
         adTag.raycastTarget = false;
-        UIBuilder.CreateText(adTag.transform, "Label", "AD", 38f, GameUI.ButtonGreen, UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f));
+        UIBuilder.CreateText(adTag.transform, "Label", Loc.T("common.adTag"), 38f, GameUI.ButtonGreen, UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f)).Localized("common.adTag");
         popup.adsIcon = adTag.sceneObject;
         popup.getBuffText = GameUI.FitText(popup.getBuffButton.transform, "Label", "", 50f, Color.white, UIBuilder.Center, new Vector2(40f, 0f), new Vector2(320f, 100f));
         popup.getBuffText.outline = true;

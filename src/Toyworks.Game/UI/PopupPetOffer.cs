@@ -65,7 +65,7 @@ public sealed class PopupPetOffer : UIPanel
         var box = CreatePopupFrame(popup, BoxSize, Color.FromHex("#FFF4DE")).transform;
         var header = UIBuilder.CreateImage(box, "Header", Color.FromHex("#F28C28"), UIBuilder.TopCenter, Vector2.Zero, new Vector2(BoxSize.X, 110f), 36f);
         header.raycastTarget = false;
-        var title = UIBuilder.CreateText(header.transform, "Title", "A NEW FRIEND!", 56f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(820f, 100f));
+        var title = UIBuilder.CreateText(header.transform, "Title", Loc.T("petOffer.title"), 56f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(820f, 100f)).Localized("petOffer.title");
         title.outline = true;
         title.outlineWidth = 3f;
         title.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.8f);
@@ -84,8 +84,8 @@ public sealed class PopupPetOffer : UIPanel
         var getBg = UIBuilder.CreateImage(box, "GetButton", Color.FromHex("#F28C28"), UIBuilder.BottomCenter, new Vector2(0f, 40f), new Vector2(420f, 110f), 32f);
         var adTag = UIBuilder.CreateImage(getBg.transform, "AdIcon", Color.white, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(86f, 58f), 12f);
         adTag.raycastTarget = false;
-        UIBuilder.CreateText(adTag.transform, "Label", "AD", 38f, Color.FromHex("#F28C28"), UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f));
-        var getLabel = UIBuilder.CreateText(getBg.transform, "Label", "GET IT", 56f, Color.white, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(260f, 100f));
+        UIBuilder.CreateText(adTag.transform, "Label", Loc.T("common.adTag"), 38f, Color.FromHex("#F28C28"), UIBuilder.Center, Vector2.Zero, new Vector2(86f, 58f)).Localized("common.adTag");
+        var getLabel = UIBuilder.CreateText(getBg.transform, "Label", Loc.T("petOffer.get"), 56f, Color.white, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(260f, 100f)).Localized("petOffer.get");
         getLabel.outline = true;
         getLabel.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.7f);
         popup.getButton = getBg.sceneObject.AddComponent<QVButton>();
@@ -150,7 +150,7 @@ public sealed class PopupPetOffer : UIPanel
         });
         Pet.Instance?.SetPet(_offeredPet);
         var config = Cfg.gameCfg.petConfigGroup.GetPetConfig(_offeredPet);
-        petName.text = PopupShop.Spaced(_offeredPet.ToString());
+        petName.Localized(PetShopItem.NameKey(_offeredPet));
         desc.text = config?.description ?? "";
     }
 

@@ -53,10 +53,10 @@ public sealed class PopupPlayerUpgrade : UIPanel
     static void Build(SceneObject obj)
     {
         var panel = CreateRoot<PopupPlayerUpgrade>(obj);
-        var rows = UpgradeRowView.CreatePopup(panel, "升级 · Upgrades", out panel.closeButton,
-            (UpgradeIcons.Speed, SpeedTile, "速度 · Speed"),
-            (UpgradeIcons.HandSize, HandSizeTile, "容量 · Hand size"),
-            (UpgradeIcons.ProductPrice, ProductPriceTile, "售价 · Product price"));
+        var rows = UpgradeRowView.CreatePopup(panel, "upgrades.title", out panel.closeButton,
+            (UpgradeIcons.Speed, SpeedTile, "upgrade.speed"),
+            (UpgradeIcons.HandSize, HandSizeTile, "upgrade.handSize"),
+            (UpgradeIcons.ProductPrice, ProductPriceTile, "upgrade.productPrice"));
         panel.speedUpgrade = rows[0];
         panel.handSizeUpgrade = rows[1];
         panel.productPriceUpgrade = rows[2];

@@ -1,4 +1,3 @@
-using System.Text;
 using Toyworks.Engine.Pools;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
@@ -246,12 +245,13 @@ public sealed class PopupShop : UIPanel
         if (item == null)
         {
             preview.SetPreview(null);
+            previewName.Localized("");
             previewName.text = "";
             return;
         }
         item.SetHighlighted(true);
         item.Preview(preview);
-        previewName.text = item.displayName;
+        previewName.Localized(item.displayNameKey);
         if (item is PetShopItem pet) SetDescription(pet.description);
     }
 
@@ -385,17 +385,5 @@ public sealed class PopupShop : UIPanel
         });
         item.SetHighlighted(false);
         return item;
-    }
-
-    /// <summary>"SeaLion" → "Sea Lion": a type's name as the player reads it.</summary>
-    public static string Spaced(string name)
-    {
-        var sb = new StringBuilder(name.Length + 4);
-        for (int i = 0; i < name.Length; i++)
-        {
-            if (i > 0 && char.IsUpper(name[i])) sb.Append(' ');
-            sb.Append(name[i]);
-        }
-        return sb.ToString();
     }
 }

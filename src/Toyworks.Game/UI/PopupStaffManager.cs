@@ -54,10 +54,10 @@ public sealed class PopupStaffManager : UIPanel
     static void Build(SceneObject obj)
     {
         var panel = CreateRoot<PopupStaffManager>(obj);
-        var rows = UpgradeRowView.CreatePopup(panel, "员工 · Staff", out panel.closeButton,
-            (UpgradeIcons.Speed, SpeedTile, "速度 · Speed"),
-            (UpgradeIcons.HandSize, HandSizeTile, "容量 · Hand size"),
-            (UpgradeIcons.Hire, HireTile, "员工数量 · Workers"));
+        var rows = UpgradeRowView.CreatePopup(panel, "staff.title", out panel.closeButton,
+            (UpgradeIcons.Speed, SpeedTile, "upgrade.speed"),
+            (UpgradeIcons.HandSize, HandSizeTile, "upgrade.handSize"),
+            (UpgradeIcons.Hire, HireTile, "upgrade.workers"));
         panel.speedUpgrade = rows[0];
         panel.handSizeUpgrade = rows[1];
         panel.hireUpgrade = rows[2];

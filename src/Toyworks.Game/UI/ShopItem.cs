@@ -90,7 +90,10 @@ public abstract class ShopItem : QVBehaviour
     /// <summary>Advertisements still to watch.</summary>
     public abstract int remaining { get; }
 
-    public abstract string displayName { get; }
+    public string displayName => Loc.T(displayNameKey);
+
+    /// <summary>The text key of the name (the card's label follows a language switch).</summary>
+    public abstract string displayNameKey { get; }
     public abstract string? iconName { get; }
 
     /// <summary>Stands this item on the shop's plinth.</summary>
@@ -102,7 +105,7 @@ public abstract class ShopItem : QVBehaviour
     /// <summary>Shows the item as configured and as the save has it.</summary>
     public void Init()
     {
-        nameTxt.text = displayName;
+        nameTxt.Localized(displayNameKey);
         var name = iconName;
         icon.sprite = name;
         icon.sceneObject.SetActive(name != null);
@@ -128,7 +131,9 @@ public abstract class ShopItem : QVBehaviour
         buyButton.sceneObject.SetActive(buyable);
         exclusive.SetActive(hasConfig && isExclusive && !owned);
         if (hasConfig && adsUnlock) adsCount.text = AdsCounterText;
-        stateTxt.text = current ? "EQUIPPED" : owned ? "OWNED" : isExclusive ? "NOT FOR SALE" : "";
+        string stateKey = current ? "shop.equipped" : owned ? "shop.owned" : isExclusive ? "shop.notForSale" : "";
+        stateTxt.Localized(stateKey);
+        if (stateKey.Length == 0) stateTxt.text = "";
         stateTxt.sceneObject.SetActive(!buyable);
     }
 
@@ -175,7 +180,10 @@ public sealed class PetShopItem : ShopItem
     public override bool adsUnlock => _petConfig?.adsUnlock ?? false;
     public override int price => _petConfig?.price ?? 0;
     public override int remaining => Gm.data.user.petPriceMap.TryGetValue(petType, out var left) ? left : price;
-    public override string displayName => petType == PetType.None ? "No pet" : PopupShop.Spaced(petType.ToString());
+    public override string displayNameKey => NameKey(petType);
+
+    /// <summary>The text key of a pet's name ("pet.SeaLion"); no pet is "shop.noPet".</summary>
+    public static string NameKey(PetType pet) => pet == PetType.None ? "shop.noPet" : "pet." + pet;
     public override string? iconName => _petConfig != null ? ShopIcons.PetIconName(_petConfig) : null;
 
     /// <summary>The pet's description, empty for no pet.</summary>
@@ -221,7 +229,7 @@ public sealed class AccessoryShopItem : ShopItem
     public override bool adsUnlock => _skinConfig?.adsUnlock ?? false;
     public override int price => _skinConfig?.price ?? 0;
     public override int remaining => Gm.data.user.skinPriceMap.TryGetValue(skin, out var left) ? left : price;
-    public override string displayName => SkinLooks.Name(skin);
+    public override string displayNameKey => "skin." + SkinLooks.Name(skin).ToLowerInvariant();
     public override string? iconName => _skinConfig != null ? ShopIcons.SkinIconName(_skinConfig) : ShopIcons.DefaultSkinIcon;
 
     public override void Preview(ShopPreview preview)

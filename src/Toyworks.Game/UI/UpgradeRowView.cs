@@ -60,9 +60,9 @@ public sealed class UpgradeRowView : QVBehaviour
 
     /// <summary>
     /// A row <paramref name="width"/> canvas units wide, anchored at the top of its list, showing
-    /// <paramref name="iconName"/> on a tile of <paramref name="iconColor"/> and the name <paramref name="name"/>.
+    /// <paramref name="iconName"/> on a tile of <paramref name="iconColor"/> and the name under the text key <paramref name="nameKey"/>.
     /// </summary>
-    public static UpgradeRowView Create(Transform parent, string objectName, float width, float y, string iconName, Color iconColor, string name)
+    public static UpgradeRowView Create(Transform parent, string objectName, float width, float y, string iconName, Color iconColor, string nameKey)
     {
         var back = UIBuilder.CreateImage(parent, objectName, GameUI.RowBox, UIBuilder.TopCenter, new Vector2(0f, y), new Vector2(width, Height), 26f);
         back.raycastTarget = false;
@@ -75,7 +75,7 @@ public sealed class UpgradeRowView : QVBehaviour
         view.icon = UIBuilder.CreateImage(tile.transform, "Icon", Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(120f, 120f));
         view.icon.sprite = iconName;
         view.icon.raycastTarget = false;
-        view.title = GameUI.FitText(t, "Title", name, 44f, dark, UIBuilder.TopLeft, new Vector2(170f, -16f), new Vector2(470f, 62f), TextAnchor.MiddleLeft);
+        view.title = GameUI.FitText(t, "Title", Loc.T(nameKey), 44f, dark, UIBuilder.TopLeft, new Vector2(170f, -16f), new Vector2(470f, 62f), TextAnchor.MiddleLeft).Localized(nameKey);
 
         // The values sit in a light box: current on the left, the arrow and the next value on the right.
         var values = UIBuilder.CreateImage(t, "Values", ValueBack, UIBuilder.TopLeft, new Vector2(170f, -88f), ValueBoxSize, 33f);
@@ -100,8 +100,8 @@ public sealed class UpgradeRowView : QVBehaviour
         view.upgradeButtonAds = GameUI.CreateButton(t, "UpgradeButtonAds", "", GameUI.ButtonOrange, MiddleRight, new Vector2(adsX, 0f), AdsButtonSize, view.WatchAd);
         var tag = UIBuilder.CreateImage(view.upgradeButtonAds.transform, "AdIcon", Color.white, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(76f, 52f), 12f);
         tag.raycastTarget = false;
-        UIBuilder.CreateText(tag.transform, "Label", "AD", 36f, GameUI.ButtonOrange, UIBuilder.Center, Vector2.Zero, new Vector2(76f, 52f));
-        var adsLabel = GameUI.FitText(view.upgradeButtonAds.transform, "Label", "免费", 44f, Color.white, new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(112f, 80f));
+        UIBuilder.CreateText(tag.transform, "Label", Loc.T("common.adTag"), 36f, GameUI.ButtonOrange, UIBuilder.Center, Vector2.Zero, new Vector2(76f, 52f)).Localized("common.adTag");
+        var adsLabel = GameUI.FitText(view.upgradeButtonAds.transform, "Label", Loc.T("upgrade.adsFree"), 44f, Color.white, new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(112f, 80f)).Localized("upgrade.adsFree");
         adsLabel.outline = true;
         adsLabel.outlineColor = new Color(0f, 0f, 0f, 0.45f);
         AnimateShowAndHide(view.upgradeButton);
@@ -113,7 +113,7 @@ public sealed class UpgradeRowView : QVBehaviour
         var badge = UIBuilder.CreateImage(t, "Max", MaxColor, MiddleRight, new Vector2(-EdgeGap - (buttonsWidth - badgeSize.X) / 2f, 0f), badgeSize, 45f);
         badge.raycastTarget = false;
         view.maxBadge = badge.sceneObject;
-        view.maxText = UIBuilder.CreateText(badge.transform, "Label", "MAX", 60f, Color.white, UIBuilder.Center, Vector2.Zero, badgeSize);
+        view.maxText = UIBuilder.CreateText(badge.transform, "Label", Loc.T("upgrade.max"), 60f, Color.white, UIBuilder.Center, Vector2.Zero, badgeSize).Localized("upgrade.max");
         view.maxText.outline = true;
         view.maxText.outlineWidth = 3f;
         view.maxText.outlineColor = new Color(0.55f, 0.32f, 0.02f, 0.85f);
@@ -127,18 +127,18 @@ public sealed class UpgradeRowView : QVBehaviour
     const float RowGap = 12f;
 
     /// <summary>
-    /// The body of both upgrade popups: the stock popup frame with <paramref name="popupTitle"/> and the close button,
-    /// and three rows under it, one for each (icon, tile colour, name).
+    /// The body of both upgrade popups: the stock popup frame with the title under the text key <paramref name="titleKey"/>
+    /// and the close button, and three rows under it, one for each (icon, tile colour, name's text key).
     /// </summary>
-    public static UpgradeRowView[] CreatePopup(UIPanel panel, string popupTitle, out QVButton closeButton, params (string icon, Color color, string name)[] rows)
+    public static UpgradeRowView[] CreatePopup(UIPanel panel, string titleKey, out QVButton closeButton, params (string icon, Color color, string nameKey)[] rows)
     {
         var box = UIPanel.CreatePopupFrame(panel, PopupSize, GameUI.PopupBox).transform;
-        GameUI.CreateTitle(box, popupTitle, PopupSize.X);
+        GameUI.CreateTitle(box, Loc.T(titleKey), PopupSize.X).Localized(titleKey);
         closeButton = GameUI.CreateCloseButton(box, panel);
         var content = UIBuilder.CreateStretched(box, "Rows", 30f, 20f, 30f, 124f).transform;
         var views = new UpgradeRowView[rows.Length];
         for (int i = 0; i < rows.Length; i++)
-            views[i] = Create(content, "Row" + i, PopupSize.X - 60f, -i * (Height + RowGap), rows[i].icon, rows[i].color, rows[i].name);
+            views[i] = Create(content, "Row" + i, PopupSize.X - 60f, -i * (Height + RowGap), rows[i].icon, rows[i].color, rows[i].nameKey);
         return views;
     }
 

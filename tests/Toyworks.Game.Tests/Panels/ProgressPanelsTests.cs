@@ -2,6 +2,7 @@ using Toyworks.Engine.UI;
 using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
 using Toyworks.Game.Core.Save;
+using Toyworks.Game.Sites;
 using Toyworks.Game.UI;
 
 namespace Toyworks.Game.Tests.Panels;
@@ -84,6 +85,32 @@ public class ProgressPanelsTests
     }
 
     [Fact]
+    public void The_staff_and_boost_popups_re_render_their_texts_on_a_switch()
+    {
+        using var game = GameWorld.StartLoaded();
+        Assert.True(GUIManager.Instance!.ShowPanel(UiPanelType.PopupStaffManager));
+        var staff = PopupStaffManager.Instance!;
+        Assert.Equal("员工 · Staff", Label(staff, "Popup/Title").text);
+        Assert.Equal("速度 · Speed", staff.speedUpgrade.title.text);
+        Assert.Equal("满级", staff.speedUpgrade.maxText.text);
+        Assert.Equal("免费", Label(staff, "Popup/Rows/Row0/UpgradeButtonAds/Label").text);
+
+        Localization.Instance!.SetLanguage(Language.English);
+        Assert.Equal("Staff", Label(staff, "Popup/Title").text);
+        Assert.Equal("Workers", staff.hireUpgrade.title.text);
+        Assert.Equal("Free", Label(staff, "Popup/Rows/Row0/UpgradeButtonAds/Label").text);
+        GUIManager.Instance!.CloseAllPopup();
+
+        PopupPatinBuff.Show(null);
+        var skates = PopupPatinBuff.Instance!;
+        Assert.Equal("Skates", Label(skates, "Popup/Title").text);
+        Assert.EndsWith(" min trial", skates.getBuffText.text);
+        Localization.Instance!.SetLanguage(Language.Chinese);
+        Assert.Equal("滑板 Skates", Label(skates, "Popup/Title").text);
+        Assert.EndsWith(" 分钟体验", skates.getBuffText.text);
+    }
+
+    [Fact]
     public void A_saved_English_setting_shows_English_from_the_start_and_every_panel_finds_its_texts()
     {
         using var game = GameWorld.StartLoaded(seedStore: store =>
@@ -94,7 +121,11 @@ public class ProgressPanelsTests
             store.Save();
         });
         Assert.Equal("Shop", Label(PlayScreen.Instance!, "ShopButton/Label").text);
-        foreach (var id in new[] { UiPanelType.PopupSetting, UiPanelType.PopupSelectFactory, UiPanelType.PopupRate, UiPanelType.PopupNoInternet, UiPanelType.PopupStats, UiPanelType.PopupWelcomeBack, UiPanelType.PopupShop })
+        // A money case is offered against the next purchase: give it one to offer against.
+        SiteManager.Instance!.NextUnlockableSitePrice = 1000;
+        foreach (var id in new[] { UiPanelType.PopupSetting, UiPanelType.PopupSelectFactory, UiPanelType.PopupRate, UiPanelType.PopupNoInternet, UiPanelType.PopupStats, UiPanelType.PopupWelcomeBack, UiPanelType.PopupShop,
+                     UiPanelType.PopupStaffManager, UiPanelType.PopupPlayerUpgrade, UiPanelType.PopupMoneyCase, UiPanelType.PopupOnlineReward,
+                     UiPanelType.PopupPatinBuff, UiPanelType.PopupLockArcade, UiPanelType.PopupPetOffer })
         {
             Assert.True(GUIManager.Instance!.ShowPanel(id), id.ToString());
             GUIManager.Instance!.CloseAllPopup();

@@ -51,7 +51,7 @@ public class ShopTests
         var dog = shop.petShopItems.Single(r => r.petType == PetType.Dog);
         Assert.False(dog.buyButton.sceneObject.activeSelf);
         Assert.True(dog.selected.activeSelf);
-        Assert.Equal("EQUIPPED", dog.stateTxt.text);
+        Assert.Equal("已装备", dog.stateTxt.text);
         var rabbit = shop.petShopItems.Single(r => r.petType == PetType.Rabbit);
         Assert.Equal("1/3", rabbit.adsCount.text);
         var bat = shop.petShopItems.Single(r => r.petType == PetType.Bat);
@@ -60,7 +60,7 @@ public class ShopTests
         var none = shop.petShopItems.Single(r => r.petType == PetType.None);
         Assert.False(none.buyButton.sceneObject.activeSelf);
         Assert.False(none.selected.activeSelf);
-        Assert.Equal("OWNED", none.stateTxt.text);
+        Assert.Equal("已拥有", none.stateTxt.text);
 
         // Every card's icon is one the registry pictures.
         foreach (var row in shop.accessoryShopItems.Concat<ShopItem>(shop.petShopItems))
@@ -111,7 +111,7 @@ public class ShopTests
         Assert.Same(ShopModels.Of(game.world).petMesh(PetType.Cow), shop.preview.model!.GetComponent<MeshRenderer>()!.mesh);
 
         cow.buyButton.Click();
-        Assert.Equal(new[] { "select Cow", "buy Cow" }, actions.calls);
+        Assert.Equal(new[] { "select 奶牛", "buy 奶牛" }, actions.calls);
 
         // The caller's own model can stand on the plinth, on the preview's layer.
         shop.SetPreview(t => CharacterFigure.Build(t, FigureLook.Vip));

@@ -73,7 +73,7 @@ public class UpgradePopupTests
         row.moneyIcon.activeInHierarchy,
         row.upgradeButton.sceneObject.activeInHierarchy,
         row.upgradeButtonAds.sceneObject.activeInHierarchy,
-        row.maxBadge.activeInHierarchy && row.maxText.text == "MAX");
+        row.maxBadge.activeInHierarchy && row.maxText.text == "满级");
 
     [Fact]
     public void The_upgrade_rooms_pad_opens_the_player_upgrades_with_every_row_and_walking_off_closes_them()

@@ -101,7 +101,7 @@ public class PetAndSkinTests
         Assert.Equal(0, user.money);
         Assert.True(user.petStatusMap[PetType.Cat]);
         Assert.Equal(PetType.Cat, user.currentPet);
-        Assert.Equal("EQUIPPED", cat.stateTxt.text);
+        Assert.Equal("已装备", cat.stateTxt.text);
         Assert.Single(Logged(game, PetAndSkinShop.UnlockPetEvent));
 
         // Exclusive pets are not for sale, whatever the balance.

@@ -1,3 +1,4 @@
+using Toyworks.Game.Core.Config;
 using Toyworks.Game.Progression;
 using Toyworks.Game.Sites;
 using Toyworks.Game.Sites.Models;
@@ -7,19 +8,25 @@ namespace Toyworks.Game.Tests.Sites;
 
 public class PatinSiteTests
 {
-    // seconds | the offer's text (minutes, half to even)
-    public static TheoryData<int, string> Texts => new()
+    // seconds | the offer's text in Chinese and in English (minutes, half to even)
+    public static TheoryData<int, string, string> Texts => new()
     {
-        { 120, "2 分钟体验" },
-        { 300, "5 分钟体验" },
-        { 60, "1 分钟体验" },
-        { 90, "2 分钟体验" },
-        { 150, "2 分钟体验" },
+        { 120, "2 分钟体验", "2 min trial" },
+        { 300, "5 分钟体验", "5 min trial" },
+        { 60, "1 分钟体验", "1 min trial" },
+        { 90, "2 分钟体验", "2 min trial" },
+        { 150, "2 分钟体验", "2 min trial" },
     };
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void The_offer_gives_the_time_in_whole_minutes(int seconds, string text) => Assert.Equal(text, PopupPatinBuff.OfferText(seconds));
+    public void The_offer_gives_the_time_in_whole_minutes(int seconds, string chinese, string english)
+    {
+        using var game = GameWorld.StartLoaded();
+        Assert.Equal(chinese, PopupPatinBuff.OfferText(seconds));
+        Localization.Instance!.SetLanguage(Language.English);
+        Assert.Equal(english, PopupPatinBuff.OfferText(seconds));
+    }
 
     static PatinSite Stand(GameWorld game)
     {

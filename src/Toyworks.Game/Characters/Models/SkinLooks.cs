@@ -48,7 +48,7 @@ public static class SkinLooks
         };
     }
 
-    /// <summary>The outfit's name as the shop shows it.</summary>
+    /// <summary>The outfit's own name; the shop shows the text under "skin." and this name in lower case.</summary>
     public static string Name(Skin skin)
     {
         int i = (int)skin - 1;

@@ -5,6 +5,7 @@ using Toyworks.Game.Core.Utilities;
 using Toyworks.Game.Items;
 using Toyworks.Game.Items.Models;
 using Toyworks.Game.Player.Cameras;
+using Toyworks.Game.UI;
 
 namespace Toyworks.Game.Sites.Models;
 
@@ -67,7 +68,7 @@ public static class ContainerMarkers
         icon.raycastTarget = false;
         var pill = UIBuilder.CreateImage(canvas.transform, "Tag", s_needRing, UIBuilder.Center, new Vector2(0f, -50f), new Vector2(116f, 40f), 20f);
         pill.raycastTarget = false;
-        var mark = UIBuilder.CreateText(pill.transform, "Mark", "NEED", 34f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(116f, 40f));
+        var mark = UIBuilder.CreateText(pill.transform, "Mark", Loc.T("site.need"), 34f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(116f, 40f)).Localized("site.need");
         mark.outline = true;
         mark.outlineColor = new Color(0.45f, 0.2f, 0.05f, 0.7f);
         mark.raycastTarget = false;
@@ -83,7 +84,7 @@ public static class ContainerMarkers
         var canvas = FacingCanvas(tag.transform, new Vector2(CanvasUnits, CanvasUnits * 0.5f), 0.9f);
         var back = UIBuilder.CreateImage(canvas.transform, "Back", s_maxBack, UIBuilder.Center, Vector2.Zero, new Vector2(96f, 44f), 14f);
         back.raycastTarget = false;
-        var text = UIBuilder.CreateText(canvas.transform, "Label", "MAX", 34f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(96f, 44f));
+        var text = UIBuilder.CreateText(canvas.transform, "Label", Loc.T("site.full"), 34f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(96f, 44f)).Localized("site.full");
         text.raycastTarget = false;
         tag.SetActive(false);
         return holder.AddComponent(new ContainerMaxStateReporter { itemContainer = container, maxStatus = tag });
