@@ -274,9 +274,16 @@ public sealed class GameManager : Singleton<GameManager>
         {
             DevPanels.Open(openPanelAfterLoad);
             openPanelAfterLoad = UiPanelType.None;
+            devPanelOpened = true;
         }
         AudioAssistant.Instance?.PlayMusic(GameSounds.BackgroundTrack, 0.3f, 0f);
     }
+
+    /// <summary>
+    /// Set once the development switch --open-panel has opened its panel: the run is for looking at that panel, so
+    /// the lessons' camera moves leave it open instead of closing every popup.
+    /// </summary>
+    public bool devPanelOpened { get; private set; }
 
     /// <summary>The development switch --grant-boosts: each boost for its configured time, and the online gift ready.</summary>
     void GrantDevBoosts(BuffManager buffs)

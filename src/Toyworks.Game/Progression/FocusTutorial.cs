@@ -1,6 +1,7 @@
 using System.Collections;
 using Toyworks.Engine.Relays;
 using Toyworks.Engine.Routines;
+using Toyworks.Game.Core;
 using Toyworks.Game.Player.Cameras;
 using Toyworks.Game.UI;
 
@@ -27,7 +28,7 @@ public class FocusTutorial : TutorialBase
 
     protected override IEnumerator ExecuteRoutine()
     {
-        GUIManager.Existing?.CloseAllPopup();
+        if (GameManager.Existing is not { devPanelOpened: true }) GUIManager.Existing?.CloseAllPopup();
         SetFocus(_target);
         yield return Yielders.Get(FocusSeconds);
         OnFocused.Dispatch();

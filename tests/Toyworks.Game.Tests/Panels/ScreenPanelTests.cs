@@ -479,6 +479,19 @@ public class ScreenPanelTests
     }
 
     [Fact]
+    public void A_panel_opened_by_the_development_switch_stays_open_through_the_first_lesson()
+    {
+        // --open-panel is for looking at one panel; the first stall's lesson (a camera move that closes popups)
+        // comes a second into a new game and must leave it open.
+        using var game = GameWorld.Start();
+        game.Gm.openPanelAfterLoad = UiPanelType.PopupSetting;
+        game.RunUntilLoaded();
+        game.RunFor(4);
+        Assert.NotNull(PopupSetting.Instance);
+        Assert.Same(PopupSetting.Instance, GUIManager.Instance!.GetTopPopup());
+    }
+
+    [Fact]
     public void A_push_on_the_factory_stick_counts_as_the_first_step_too()
     {
         // A drag stick or a bot steers through the factory's stick, without keys.
