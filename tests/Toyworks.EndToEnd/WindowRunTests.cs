@@ -46,10 +46,11 @@ public class WindowRunTests
         using var dir = new TempDataDir();
         string shot = dir.File("ad.png");
 
-        // A few seconds in: time for the simulated network to fill the rewarded advertisement (a load that comes
-        // back empty is tried again after 2 s), and well before its 15 s are over.
+        // Twenty seconds in: time for the simulated network to fill the rewarded advertisement even after a few
+        // empty loads (each tried again after 2, 4, 6 … s; the network fills 85 % of loads), and the card stays on
+        // screen once shown, since nobody closes it in a screenshot run.
         var result = AppProcess.Run(
-            ["--screenshot", shot, "--frames", "400", "--open-ad", "rewarded", "--data-dir", dir.File("data")],
+            ["--screenshot", shot, "--frames", "1200", "--open-ad", "rewarded", "--data-dir", dir.File("data")],
             wrapper: DisplayWrapper(), timeout: WindowTimeout);
 
         Assert.True(result.exitCode == 0, result.Describe());
