@@ -13,16 +13,9 @@ public class SteadyFrameAllocationTests
     /// between machines, tables and stalls: once every pool, list and routine has grown to its size, a frame makes
     /// no garbage. Counted in bytes on this thread over many frames, never timed.
     /// </summary>
-    // What still allocates in the measured frames of plain play (about 6.3 KB in 100 s), none of it in the frames
-    // around an offer popup (those lie hundreds of frames away):
-    // - the money counter (MoneyTween) formats a new label string for each number it rolls through when bills the
-    //   player collects land (40 bytes each, about 30 a run);
-    // - a money pile's pay-out loop (MoneyContainer.GiveMoneyToPlayer) is a new iterator each time the player steps
-    //   into a pile's region (120 bytes);
-    // - a customer walking out (GoOut's arrival, CustomerData.Despawn back to its pool) allocates 1.6 KB and 2.8 KB,
-    //   once each: a collection growing to a crowd size not reached in the warm-up;
-    // - an item landing on a transform that never held a child grows that transform's child list (Item.Jump, 56 bytes).
-    [Fact(Skip = "Money counter labels, the money pile's pay-out iterator and first-time pool and child-list growth still allocate in plain play")]
+    // What still allocates in the measured frames of plain play: the money counter (MoneyTween) formats a new label
+    // string for each number it rolls through as collected bills land (40 bytes each, about 1.3 KB in 100 s).
+    [Fact(Skip = "The money counter still builds a label string for each number it rolls through")]
     public void A_busy_factory_allocates_nothing_per_frame_once_warmed_up()
     {
         var layout = FactoryLayout.Load(ContentPaths.FindContentRoot(), SceneIndex.Map1);
