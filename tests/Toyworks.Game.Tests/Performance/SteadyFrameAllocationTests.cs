@@ -13,9 +13,7 @@ public class SteadyFrameAllocationTests
     /// between machines, tables and stalls: once every pool, list and routine has grown to its size, a frame makes
     /// no garbage. Counted in bytes on this thread over many frames, never timed.
     /// </summary>
-    // What still allocates in the measured frames of plain play: the money counter (MoneyTween) formats a new label
-    // string for each number it rolls through as collected bills land (40 bytes each, about 1.3 KB in 100 s).
-    [Fact(Skip = "The money counter still builds a label string for each number it rolls through")]
+    [Fact]
     public void A_busy_factory_allocates_nothing_per_frame_once_warmed_up()
     {
         var layout = FactoryLayout.Load(ContentPaths.FindContentRoot(), SceneIndex.Map1);
