@@ -1,7 +1,6 @@
 using Toyworks.Engine.Tweens;
 using Toyworks.Engine.UI;
 using Toyworks.Game.Core;
-using Toyworks.Game.Core.Utilities;
 
 namespace Toyworks.Game.UI;
 
