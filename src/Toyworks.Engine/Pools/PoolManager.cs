@@ -16,9 +16,28 @@ public sealed class PoolManager
 {
     readonly World _world;
     readonly Dictionary<string, ObjectPool> _pools = new(StringComparer.Ordinal);
-    readonly List<IPoolable> _poolables = new(8);
+    // One scratch list per nesting level: a spawn or despawn hook may itself spawn or hand back copies (a customer
+    // going back to its pool hands back the goods in its cart), and a shared list would be emptied under the outer
+    // loop, leaving the outer copy's remaining components without their hook.
+    readonly List<List<IPoolable>> _poolableLists = new();
+    int _poolableDepth;
 
     internal PoolManager(World world) => _world = world;
+
+    List<IPoolable> RentPoolables(SceneObject obj)
+    {
+        if (_poolableDepth == _poolableLists.Count) _poolableLists.Add(new List<IPoolable>(8));
+        var list = _poolableLists[_poolableDepth++];
+        list.Clear();
+        obj.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    void ReturnPoolables(List<IPoolable> list)
+    {
+        list.Clear();
+        _poolableDepth--;
+    }
 
     /// <summary>Adds every pool made so far to <paramref name="into"/>.</summary>
     public void GetPools(List<ObjectPool> into)
@@ -62,12 +81,18 @@ public sealed class PoolManager
         else
         {
             obj = prefab.Instantiate(parent?.sceneObject.scene ?? _world.scenes.activeScene, position, rotation, parent);
+            pool.ReserveFor(prefab, 1);
         }
         pool.MarkSpawned(obj, prefab);
-        _poolables.Clear();
-        obj.GetComponentsInChildren(_poolables, includeInactive: true);
-        for (int i = 0; i < _poolables.Count; i++) _poolables[i].OnSpawned();
-        _poolables.Clear();
+        var poolables = RentPoolables(obj);
+        try
+        {
+            for (int i = 0; i < poolables.Count; i++) poolables[i].OnSpawned();
+        }
+        finally
+        {
+            ReturnPoolables(poolables);
+        }
         return obj;
     }
 
@@ -91,10 +116,15 @@ public sealed class PoolManager
         if (!pool.IsSpawned(obj))
             throw new InvalidOperationException($"'{obj.name}' was not spawned from pool '{poolName}'; hand copies back to the pool that gave them out.");
 
-        _poolables.Clear();
-        obj.GetComponentsInChildren(_poolables, includeInactive: true);
-        for (int i = 0; i < _poolables.Count; i++) _poolables[i].OnDespawned();
-        _poolables.Clear();
+        var poolables = RentPoolables(obj);
+        try
+        {
+            for (int i = 0; i < poolables.Count; i++) poolables[i].OnDespawned();
+        }
+        finally
+        {
+            ReturnPoolables(poolables);
+        }
 
         obj.SetActive(false);
         obj.transform.SetParent(Holder(pool), false);
@@ -113,6 +143,7 @@ public sealed class PoolManager
         {
             // Left inactive itself, like a returned copy, so that its creation hooks run on its first spawn, once placed.
             var obj = prefab.Instantiate(holder.sceneObject.scene, Vector3.Zero, Quaternion.Identity, holder, activate: false);
+            pool.ReserveFor(prefab, 1);
             pool.AddAvailable(obj, prefab);
         }
     }
@@ -189,6 +220,25 @@ public sealed class ObjectPool
     }
 
     internal void MarkSpawned(SceneObject obj, Prefab prefab) => _spawned[obj] = prefab;
+
+    /// <summary>
+    /// Grows the books to hold every copy, with <paramref name="added"/> more: done as a copy is made (a frame that
+    /// builds an object allocates anyway), so that copies moving between handed out and waiting never grow them later,
+    /// when the crowd first comes back all at once.
+    /// </summary>
+    internal void ReserveFor(Prefab prefab, int added)
+    {
+        int total = _spawned.Count + _inPool.Count + added;
+        _spawned.EnsureCapacity(total);
+        _inPool.EnsureCapacity(total);
+        if (!_available.TryGetValue(prefab, out var stack))
+        {
+            stack = new Stack<SceneObject>();
+            _available.Add(prefab, stack);
+        }
+        stack.EnsureCapacity(total);
+        if (holder != null && !holder.sceneObject.isDestroyed) holder.EnsureChildCapacity(total);
+    }
 
     internal void MarkAvailable(SceneObject obj)
     {

@@ -64,6 +64,9 @@ public sealed class Transform
 
     public Transform? parent => _parent;
     public int childCount => _children.Count;
+
+    /// <summary>Makes room for <paramref name="capacity"/> children, so that parenting that many later allocates nothing.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> children => _children;
 

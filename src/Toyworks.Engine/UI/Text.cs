@@ -6,7 +6,8 @@ namespace Toyworks.Engine.UI;
 /// <summary>
 /// A label. Setting <see cref="text"/> to the string it already shows costs a comparison and nothing else; the
 /// layout (line breaks, glyph positions) is rebuilt only when the string, the size, the font or the wrap width changes.
-/// Numbers that tick (money, timers) should go through <see cref="SetNumber"/>, which formats only when the value changed.
+/// Numbers that tick (money, timers) should go through <see cref="SetNumber"/>, which formats only when the value changed,
+/// into a buffer of the label's own: the string is made only if something reads <see cref="text"/>.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -23,17 +24,30 @@ public sealed class Text : Graphic
     IFontMetrics? _layoutMetrics;
     long _number;
     bool _hasNumber;
+    // Set by SetNumber: the label shows _numberChars and _text is made from them when first read.
+    readonly char[] _numberChars = new char[32];
+    int _numberLength;
+    bool _textPending;
 
     public Text() => raycastTarget = false;
 
     public string text
     {
-        get => _text;
+        get
+        {
+            if (_textPending)
+            {
+                _text = new string(_numberChars, 0, _numberLength);
+                _textPending = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (string.Equals(value, _text, StringComparison.Ordinal)) return;
+            if (_textPending ? value.AsSpan().SequenceEqual(shown) : string.Equals(value, _text, StringComparison.Ordinal)) return;
             _text = value;
+            _textPending = false;
             _version++;
             _hasNumber = false;
         }
@@ -71,10 +85,16 @@ public sealed class Text : Graphic
     public void SetNumber(long value)
     {
         if (_hasNumber && _number == value) return;
-        text = value.ToString("N0", CultureInfo.InvariantCulture);
+        // 32 places hold any long with its separators and sign, so the format cannot run out of room.
+        value.TryFormat(_numberChars, out _numberLength, "N0", CultureInfo.InvariantCulture);
         _number = value;
         _hasNumber = true;
+        _textPending = true;
+        _version++;
     }
+
+    /// <summary>The characters on show: the pending number, or the string.</summary>
+    ReadOnlySpan<char> shown => _textPending ? _numberChars.AsSpan(0, _numberLength) : _text.AsSpan();
 
     /// <summary>The laid-out text for <paramref name="metrics"/>, rebuilt only if something it depends on changed.</summary>
     public TextLayout GetLayout(IFontMetrics metrics)
@@ -88,7 +108,7 @@ public sealed class Text : Graphic
             || (bestFit && (_layoutBoxHeight != boxHeight || _layoutMin != minFontSize || _layoutMax != maxFontSize)))
         {
             if (bestFit) BuildBestFit(metrics, boxWidth, boxHeight, wrapWidth);
-            else _layout.Build(_text, fontSize, metrics, wrapWidth, lineSpacing);
+            else _layout.Build(shown, fontSize, metrics, wrapWidth, lineSpacing);
             _layoutVersion = _version;
             _layoutSize = fontSize;
             _layoutSpacing = lineSpacing;
@@ -114,7 +134,7 @@ public sealed class Text : Graphic
         // wrapped text re-breaks as it shrinks and is stepped down instead (a few builds, only when the text changes).
         for (int guard = 0; guard < 24; guard++)
         {
-            _layout.Build(_text, size, metrics, wrapWidth, lineSpacing);
+            _layout.Build(shown, size, metrics, wrapWidth, lineSpacing);
             bool fits = (wrapWidth > 0f || _layout.width <= boxWidth + 0.01f) && _layout.height <= boxHeight + 0.01f;
             if (fits || size <= min) break;
             float next;

@@ -57,7 +57,7 @@ public sealed class TextLayout
     public ReadOnlySpan<Line> lines => _lines.AsSpan(0, lineCount);
 
     /// <summary>Lays <paramref name="text"/> out at <paramref name="size"/>; a positive <paramref name="wrapWidth"/> breaks lines to fit it.</summary>
-    public void Build(string text, float size, IFontMetrics metrics, float wrapWidth, float lineSpacing = 1f)
+    public void Build(ReadOnlySpan<char> text, float size, IFontMetrics metrics, float wrapWidth, float lineSpacing = 1f)
     {
         fontSize = size;
         lineHeight = metrics.lineHeight * size * lineSpacing;
@@ -131,7 +131,7 @@ public sealed class TextLayout
         if (w > width) width = w;
     }
 
-    void Decode(string text)
+    void Decode(ReadOnlySpan<char> text)
     {
         EnsureCapacity(ref _codepoints, text.Length);
         int n = 0;

@@ -26,7 +26,12 @@ public class DynamicItemContainer : ItemContainer
         set => capacity = Math.Clamp(value, 0, itemSlots.Count);
     }
 
-    protected override void Awake() => Capacity = capacity;
+    protected override void Awake()
+    {
+        Capacity = capacity;
+        // Each slot holds one landed item as its child: room for it is made now, not when the first item lands.
+        for (int i = 0; i < itemSlots.Count; i++) itemSlots[i].EnsureChildCapacity(1);
+    }
 
     public override bool HasSlot => count < capacity;
 

@@ -52,6 +52,7 @@ public sealed class MoneyContainer : ItemContainer, IMoneyPile
     Vector3 _firstIndexPos;
     Prefab? _itemTemplate;
     RoutineHandle? _giveMoneyToPlayer;
+    PayOut? _payOut;
     float _currentMultiplier = 1f;
 
     // Bills on their way to the player: taken from the pile (so no longer banked) but not yet credited. A pile
@@ -342,7 +343,15 @@ public sealed class MoneyContainer : ItemContainer, IMoneyPile
     {
         // One loop per stay: an entry without an exit in between restarts it rather than running two.
         StopRoutine(_giveMoneyToPlayer);
-        _giveMoneyToPlayer = _banked ? null : StartRoutine(GiveMoneyToPlayer());
+        if (_banked)
+        {
+            _giveMoneyToPlayer = null;
+            return;
+        }
+        // One loop object per pile, started again on each stay with its handle, so stepping in makes no garbage.
+        var payOut = _payOut ??= new PayOut(this);
+        payOut.Setup();
+        _giveMoneyToPlayer = payOut.handle = StartRoutine(payOut, payOut.handle);
     }
 
     void OnPlayerExit()
@@ -364,34 +373,58 @@ public sealed class MoneyContainer : ItemContainer, IMoneyPile
     /// and each credits its value when it lands. Ticks are counted from the entry, empty ones included; the
     /// haptic pulse comes on the even ones that moved a bill.
     /// </summary>
-    public IEnumerator GiveMoneyToPlayer()
+    void PayOutTick(int tick, MoveOption option)
     {
-        var option = new MoveOption
+        int taken = 0;
+        while (taken < BillsPerCollect && RemoveItem(out var bill))
         {
-            duration = CollectFlightSeconds,
-            delay = 0f,
-            jump = true,
-            rotate = false,
-            destroyAfterMove = true,
-            destroyDelay = 0f,
-            destroyAnimation = false,
-        };
-        var interval = Yielders.Get(Cfg.gameCfg.playerConfig.collectMoneyInterval);
-        for (int tick = 0; ; tick++)
-        {
-            int taken = 0;
-            while (taken < BillsPerCollect && RemoveItem(out var bill))
-            {
-                SendToPlayer(bill, option);
-                taken++;
-            }
-            if (taken > 0)
-            {
-                AudioAssistant.Existing?.ShotPitch(TypeSound.CollectMoney);
-                if (tick % 2 == 0) QVVibrate.Haptic(HapticKind.RigidImpact);
-            }
-            yield return interval;
+            SendToPlayer(bill, option);
+            taken++;
         }
+        if (taken > 0)
+        {
+            AudioAssistant.Existing?.ShotPitch(TypeSound.CollectMoney);
+            if (tick % 2 == 0) QVVibrate.Haptic(HapticKind.RigidImpact);
+        }
+    }
+
+    sealed class PayOut : IEnumerator
+    {
+        readonly MoneyContainer _pile;
+        MoveOption _option;
+        object? _interval;
+        int _tick;
+
+        /// <summary>The handle of the last run, handed back to the scheduler for the next one.</summary>
+        public RoutineHandle? handle;
+
+        public PayOut(MoneyContainer pile) => _pile = pile;
+
+        public void Setup()
+        {
+            _option = new MoveOption
+            {
+                duration = CollectFlightSeconds,
+                delay = 0f,
+                jump = true,
+                rotate = false,
+                destroyAfterMove = true,
+                destroyDelay = 0f,
+                destroyAnimation = false,
+            };
+            _interval = Yielders.Get(_pile.Cfg.gameCfg.playerConfig.collectMoneyInterval);
+            _tick = 0;
+        }
+
+        public object? Current => _interval;
+
+        public bool MoveNext()
+        {
+            _pile.PayOutTick(_tick++, _option);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException("A pay-out loop is restarted through Setup.");
     }
 
     void SendToPlayer(Item bill, MoveOption option)

@@ -1,7 +1,6 @@
 using Toyworks.Engine.Tweens;
 using Toyworks.Engine.UI;
 using Toyworks.Game.Core;
-using Toyworks.Game.Core.Utilities;
 
 namespace Toyworks.Game.UI;
 
@@ -79,7 +78,7 @@ public sealed class MoneyTween : QVBehaviour
         _currentMoney = money;
         // A count of 0.2 s steps through about a dozen values, often the same one twice; only a new one is formatted.
         if (moneyText == null || (_rendered && _renderedMoney == money)) return;
-        moneyText.text = Utils.ToFormatString(money);
+        moneyText.SetNumber(money);
         _rendered = true;
         _renderedMoney = money;
     }

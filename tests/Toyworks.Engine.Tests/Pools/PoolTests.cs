@@ -159,4 +159,41 @@ public sealed class PoolTests
         Assert.Equal(0, bytes);
         Assert.Equal(101, last.GetComponentInChildren<Coin>(includeInactive: true)!.spawned);
     }
+
+    // A cart that fills itself from the coin pool when spawned and hands its coin back when despawned, with a
+    // counting component of its own on a child, told after the cart's hook has used the pool.
+    sealed class Cart : Component, IPoolable
+    {
+        public SceneObject? held;
+        public void OnSpawned() => held = world.pools.Spawn(CoinPrefab, "Coin", Vector3.Zero, Quaternion.Identity, null);
+
+        public void OnDespawned()
+        {
+            if (held != null) world.pools.Despawn(held, "Coin");
+            held = null;
+        }
+    }
+
+    static readonly Prefab CartPrefab = new("Cart", o =>
+    {
+        o.AddComponent<Cart>();
+        o.CreateChild("wheel").AddComponent<Coin>();
+    });
+
+    [Fact]
+    public void A_hook_that_spawns_or_returns_other_copies_leaves_every_component_of_its_own_copy_told()
+    {
+        var cart = Pools.Spawn(CartPrefab, "Cart", Vector3.Zero, Quaternion.Identity, null);
+        var wheel = cart.GetComponentInChildren<Coin>()!;
+        var held = cart.GetComponent<Cart>()!.held!.GetComponentInChildren<Coin>()!;
+        Assert.Equal(1, wheel.spawned);
+        Assert.Equal(1, held.spawned);
+
+        Pools.Despawn(cart, "Cart");
+
+        Assert.Equal(1, wheel.despawned);
+        Assert.Equal(1, held.despawned);
+        Assert.Equal(1, Pools.GetPool("Coin")!.availableCount);
+        Assert.Equal(1, Pools.GetPool("Cart")!.availableCount);
+    }
 }

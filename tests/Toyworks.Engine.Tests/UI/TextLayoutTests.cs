@@ -57,6 +57,34 @@ public class TextLayoutTests
         Assert.Same(first, text.GetLayout(s_metrics));
     }
 
+    [Fact]
+    public void A_number_label_lays_out_each_new_value_without_garbage_and_reads_back_as_its_string()
+    {
+        var t = new TestWorld();
+        var text = t.Add<Text>();
+        text.SetNumber(1);
+        text.GetLayout(s_metrics);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int value = 1_000_000; value < 1_000_050; value++)
+        {
+            text.SetNumber(value);
+            text.GetLayout(s_metrics);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9, text.GetLayout(s_metrics).codepointCount);
+
+        Assert.Equal("1,000,049", text.text);
+        int version = text.version;
+        text.text = "1,000,049";
+        Assert.Equal(version, text.version);
+        text.SetNumber(long.MinValue);
+        Assert.Equal("-9,223,372,036,854,775,808", text.text);
+        text.text = "done";
+        Assert.Equal("done", text.text);
+        Assert.Equal(4, text.GetLayout(s_metrics).codepointCount);
+    }
+
     static string Slice(TextLayout layout, TextLayout.Line line)
     {
         var cps = layout.codepoints.Slice(line.start, line.count);

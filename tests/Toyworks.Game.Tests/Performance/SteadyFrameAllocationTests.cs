@@ -13,10 +13,7 @@ public class SteadyFrameAllocationTests
     /// between machines, tables and stalls: once every pool, list and routine has grown to its size, a frame makes
     /// no garbage. Counted in bytes on this thread over many frames, never timed.
     /// </summary>
-    // The popups that now come up in a busy hall (the arcade-lock offer a Grabbo worker asks for, a money case the
-    // player walks onto) make garbage as they open and close (about 6 KB in 100 s of play, with the save frames and
-    // the frames with a popup open left out); to be made allocation-free before this runs again.
-    [Fact(Skip = "Opening and closing the offer popups of a busy hall still allocates; being made allocation-free")]
+    [Fact]
     public void A_busy_factory_allocates_nothing_per_frame_once_warmed_up()
     {
         var layout = FactoryLayout.Load(ContentPaths.FindContentRoot(), SceneIndex.Map1);
