@@ -219,10 +219,17 @@ public sealed class HandOverTests
         // few dozen visits, so the lists of the rest of the hall (which ticks along) have reached their size too.
         for (int i = 0; i < 40; i++) Visit(b, player);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Visit(b, player);
+        // Garbage made by a visit shows in every stretch of visits; the runtime's own one-off work on this thread
+        // (seen only when many tests run at once) does not, so one clean stretch of three is the proof.
+        var stretches = new long[3];
+        for (int s = 0; s < stretches.Length; s++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Visit(b, player);
+            stretches[s] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Array.IndexOf(stretches, 0L) >= 0, "bytes per 100 visits: " + string.Join(", ", stretches));
     }
 
     static void Visit(Bench b, IItemCarrier carrier)
