@@ -30,8 +30,26 @@ static class AppProcess
     /// <param name="wrapper">A program (and its arguments) that starts the game, e.g. xvfb-run; null for none.</param>
     /// <param name="removeEnv">Variables the child must not inherit.</param>
     /// <param name="setEnv">Variables the child gets instead of the inherited ones.</param>
+    /// <summary>
+    /// The virtual X server of a wrapped run sometimes refuses the window library's connection although it had just
+    /// answered (seen when runs follow each other quickly): the run then dies before the game starts. That says
+    /// nothing about the game, so such a run is made again, at most twice.
+    /// </summary>
+    public const string DisplayRefused = "Failed to open display";
+
     public static AppResult Run(IEnumerable<string> args, string[]? wrapper = null, string[]? removeEnv = null, TimeSpan? timeout = null,
         IReadOnlyDictionary<string, string>? setEnv = null)
+    {
+        var list = args.ToList();
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(list, wrapper, removeEnv, timeout, setEnv);
+            if (wrapper == null || attempt >= 3 || !(result.stdout + result.stderr).Contains(DisplayRefused)) return result;
+        }
+    }
+
+    static AppResult RunOnce(IEnumerable<string> args, string[]? wrapper, string[]? removeEnv, TimeSpan? timeout,
+        IReadOnlyDictionary<string, string>? setEnv)
     {
         var psi = new ProcessStartInfo
         {

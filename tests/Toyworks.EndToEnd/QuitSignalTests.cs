@@ -27,6 +27,22 @@ public class QuitSignalTests
 
     static void RunAndSignal(int signal, bool window)
     {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                RunAndSignalOnce(signal, window);
+                return;
+            }
+            catch (Exception e) when (window && attempt < 3 && e.Message.Contains(AppProcess.DisplayRefused))
+            {
+                // The virtual X server refused the window before the game started (see AppProcess.DisplayRefused).
+            }
+        }
+    }
+
+    static void RunAndSignalOnce(int signal, bool window)
+    {
         using var dir = new TempDataDir();
         List<string> args = ["--bot", "--no-ads", "--data-dir", dir.path];
         if (!window) args.Add("--headless");
