@@ -18,19 +18,11 @@ public sealed class PopupLockArcade : UIPanel
 {
     public const string Placement = "LockArcade";
 
-    sealed class Open
-    {
-        public PopupLockArcade? instance;
-    }
-
     /// <summary>The open offer of the running world, or none.</summary>
     public static PopupLockArcade? Instance
     {
-        get => World.Current?.Local<Open>().instance;
-        private set
-        {
-            if (World.Current is { } w) w.Local<Open>().instance = value;
-        }
+        get => OpenOf<PopupLockArcade>();
+        private set => SetOpen(value);
     }
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupLockArcade, new Prefab("PopupLockArcade", Build));

@@ -22,19 +22,11 @@ public sealed class PopupMoneyCase : UIPanel
     /// <summary>The key of the free first case in <c>freeFirstTimeRewardMap</c>.</summary>
     public const string FreeKey = "PopupMoneyCase";
 
-    sealed class Open
-    {
-        public PopupMoneyCase? instance;
-    }
-
     /// <summary>The open offer of the running world, or none.</summary>
     public static PopupMoneyCase? Instance
     {
-        get => World.Current?.Local<Open>().instance;
-        private set
-        {
-            if (World.Current is { } w) w.Local<Open>().instance = value;
-        }
+        get => OpenOf<PopupMoneyCase>();
+        private set => SetOpen(value);
     }
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupMoneyCase, new Prefab("PopupMoneyCase", Build));

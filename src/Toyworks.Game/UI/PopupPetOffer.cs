@@ -19,19 +19,11 @@ public sealed class PopupPetOffer : UIPanel
 {
     public const string Placement = "GetPetOffer";
 
-    sealed class Open
-    {
-        public PopupPetOffer? instance;
-    }
-
     /// <summary>The open offer of the running world, or none.</summary>
     public static PopupPetOffer? Instance
     {
-        get => World.Current?.Local<Open>().instance;
-        private set
-        {
-            if (World.Current is { } w) w.Local<Open>().instance = value;
-        }
+        get => OpenOf<PopupPetOffer>();
+        private set => SetOpen(value);
     }
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupPetOffer, new Prefab("PopupPetOffer", Build));

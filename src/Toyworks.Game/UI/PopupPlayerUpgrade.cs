@@ -13,19 +13,11 @@ namespace Toyworks.Game.UI;
 /// </summary>
 public sealed class PopupPlayerUpgrade : UIPanel
 {
-    sealed class Open
-    {
-        public PopupPlayerUpgrade? instance;
-    }
-
     /// <summary>The open player upgrades of the running world, or none.</summary>
     public static PopupPlayerUpgrade? Instance
     {
-        get => World.Current?.Local<Open>().instance;
-        private set
-        {
-            if (World.Current is { } w) w.Local<Open>().instance = value;
-        }
+        get => OpenOf<PopupPlayerUpgrade>();
+        private set => SetOpen(value);
     }
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupPlayerUpgrade, new Prefab("PopupPlayerUpgrade", Build));

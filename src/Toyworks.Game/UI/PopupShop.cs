@@ -18,19 +18,11 @@ public sealed class PopupShop : UIPanel
     public const int SkinsTab = 0;
     public const int PetsTab = 1;
 
-    sealed class Open
-    {
-        public PopupShop? instance;
-    }
-
     /// <summary>The open shop of the running world, or none.</summary>
     public static PopupShop? Instance
     {
-        get => World.Current?.Local<Open>().instance;
-        private set
-        {
-            if (World.Current is { } w) w.Local<Open>().instance = value;
-        }
+        get => OpenOf<PopupShop>();
+        private set => SetOpen(value);
     }
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupShop, new Prefab("PopupShop", Build));

@@ -14,19 +14,11 @@ namespace Toyworks.Game.UI;
 /// </summary>
 public sealed class PopupStaffManager : UIPanel
 {
-    sealed class Open
-    {
-        public PopupStaffManager? instance;
-    }
-
     /// <summary>The open staff manager of the running world, or none.</summary>
     public static PopupStaffManager? Instance
     {
-        get => World.Current?.Local<Open>().instance;
-        private set
-        {
-            if (World.Current is { } w) w.Local<Open>().instance = value;
-        }
+        get => OpenOf<PopupStaffManager>();
+        private set => SetOpen(value);
     }
 
     public static readonly PanelTemplate Template = new(UiPanelType.PopupStaffManager, new Prefab("PopupStaffManager", Build));

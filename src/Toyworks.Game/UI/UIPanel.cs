@@ -17,6 +17,20 @@ namespace Toyworks.Game.UI;
 /// </summary>
 public class UIPanel : QVBehaviour
 {
+    // The one open panel of a kind in the running world, for panels whose static Instance follows their showing.
+    // Kept per world, so two worlds (two tests at once) never see each other's panels.
+    sealed class OpenSlot<T> where T : UIPanel
+    {
+        public T? instance;
+    }
+
+    protected static T? OpenOf<T>() where T : UIPanel => World.Current?.Local<OpenSlot<T>>().instance;
+
+    protected static void SetOpen<T>(T? panel) where T : UIPanel
+    {
+        if (World.Current is { } w) w.Local<OpenSlot<T>>().instance = panel;
+    }
+
     /// <summary>The manager; set when the panel object is created.</summary>
     public GUIManager gui = null!;
 
