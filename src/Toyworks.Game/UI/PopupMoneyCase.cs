@@ -107,13 +107,8 @@ public sealed class PopupMoneyCase : UIPanel
         popup.closeButton.Setup();
         popup.closeButton.onClick += popup.Close;
 
-        var close = UIBuilder.CreateImage(box, "Close", Color.FromHex("#E5533D"), UIBuilder.TopRight, new Vector2(30f, 30f), new Vector2(100f, 100f));
-        close.ellipse = true;
-        UIBuilder.CreateText(close.transform, "X", "X", 58f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(100f, 100f));
-        var closeButton = close.sceneObject.AddComponent<QVButton>();
-        close.sceneObject.AddComponent(new ButtonAnim { pressAnimType = ButtonAnim.PressAnimType.Scale, btnSound = TypeSound.Button });
-        closeButton.Setup();
-        closeButton.onClick += popup.Close;
+        // The same round × as every other popup of the game.
+        GameUI.CreateCloseButton(box, popup);
     }
 
     /// <summary>Opens the offer of <paramref name="moneyCase"/>.</summary>

@@ -85,13 +85,8 @@ public sealed class PopupPetOffer : UIPanel
         popup.getButton.Setup();
         popup.getButton.onClick += popup.GetPet;
 
-        var close = UIBuilder.CreateImage(box, "Close", Color.FromHex("#E5533D"), UIBuilder.TopRight, new Vector2(30f, 30f), new Vector2(100f, 100f));
-        close.ellipse = true;
-        UIBuilder.CreateText(close.transform, "X", "X", 58f, Color.white, UIBuilder.Center, Vector2.Zero, new Vector2(100f, 100f));
-        popup.closeButton = close.sceneObject.AddComponent<QVButton>();
-        close.sceneObject.AddComponent(new ButtonAnim { pressAnimType = ButtonAnim.PressAnimType.Scale, btnSound = TypeSound.Button });
-        popup.closeButton.Setup();
-        popup.closeButton.onClick += popup.Close;
+        // The same round × as every other popup of the game.
+        popup.closeButton = GameUI.CreateCloseButton(box, popup);
     }
 
     /// <summary>Opens the offer when some configured pet is neither owned nor exclusive; otherwise does nothing.</summary>
