@@ -40,7 +40,7 @@ public sealed class GameWorld : IDisposable
         return bare;
     });
 
-    /// <summary>The hall of a layout alone (walls, floor, obstacles, framing): no sites, no customers, no trial corner.</summary>
+    /// <summary>The hall of a layout alone (walls, floor, obstacles, framing): no sites, no customers, no props.</summary>
     static FactoryLayout Bare(FactoryLayout layout) => new()
     {
         scene = layout.scene,

@@ -74,8 +74,6 @@ public sealed class FactoryLayout
     /// </summary>
     public List<Vector3> moneyCaseSpots = new();
 
-    /// <summary>The trial objects a factory shows before its sites are placed; null when it has none.</summary>
-    public TestLayout? testLayout;
 
     public const string FolderName = "factories";
 
@@ -123,7 +121,7 @@ public sealed class FactoryLayout
         int before = findings.Count;
         ConfigException.Collect(findings, () => root!.ExpectFields("name", "width", "depth", "floorColor", "floorStripeColor",
             "wallColor", "wallHeight", "wallThickness", "cameraSize", "playerSpawn", "openings", "obstacles", "sites",
-            "customers", "testLayout", "underConstruction", "moneyCaseSpots", "decorations"));
+            "customers", "underConstruction", "moneyCaseSpots", "decorations"));
         // Every position is checked against the hall, so nothing else can be read without it.
         if (!ConfigException.Collect(findings, () => layout.ReadHall(root!))) return null;
 
@@ -161,8 +159,6 @@ public sealed class FactoryLayout
         });
         if (root!.Has("customers"))
             ConfigException.Collect(findings, () => layout.customers = layout.ReadCustomers(root.Object("customers")));
-        if (root.Has("testLayout"))
-            ConfigException.Collect(findings, () => layout.testLayout = layout.ReadTestLayout(root.Object("testLayout")));
         return findings.Count == before ? layout : null;
     }
 
@@ -374,22 +370,6 @@ public sealed class FactoryLayout
         return customers;
     }
 
-    TestLayout ReadTestLayout(ConfigRecord r)
-    {
-        r.ExpectFields("pile", "table", "pad", "padPrice", "door", "walkerFrom", "walkerTo");
-        const string outside = "the trial corner would stand outside the hall";
-        return new TestLayout
-        {
-            pile = FloorPoint(r, "pile", new Vector3(-6f, 0f, 0f), outside),
-            table = FloorPoint(r, "table", new Vector3(6f, 0f, 0f), outside),
-            pad = FloorPoint(r, "pad", new Vector3(0f, 0f, 5f), outside),
-            padPrice = r.Int("padPrice", 150, 1, MaxPadPrice),
-            door = FloorPoint(r, "door", new Vector3(0f, 0f, 10f), outside),
-            walkerFrom = FloorPoint(r, "walkerFrom", new Vector3(-8f, 0f, 6f), outside),
-            walkerTo = FloorPoint(r, "walkerTo", new Vector3(8f, 0f, 14f), outside),
-        };
-    }
-
     static string Color(ConfigRecord r, string field, string fallback)
     {
         string s = r.String(field, fallback);
@@ -528,25 +508,6 @@ public sealed class BoxPlacement
     public Vector3 center;
     public Vector3 size = Vector3.One;
     public string color = "#9aa3b5";
-}
-
-/// <summary>
-/// A trial corner of a factory: a pile that refills itself, a table that takes goods back, a pad to pay into, and a
-/// small room behind a door that a walking character visits. It lets the carrying and paying be played before the
-/// real sites exist.
-/// </summary>
-public sealed class TestLayout
-{
-    public Vector3 pile;
-    public Vector3 table;
-    public Vector3 pad;
-    /// <summary>Below the money of a new game, so the pad can be paid with what the player starts with.</summary>
-    public int padPrice = 150;
-
-    /// <summary>The doorway of the small room (on its south wall).</summary>
-    public Vector3 door;
-    public Vector3 walkerFrom;
-    public Vector3 walkerTo;
 }
 
 /// <summary>A gap in one wall. <see cref="center"/> is measured along the wall from its middle.</summary>

@@ -125,7 +125,6 @@ public static class FactorySceneBuilder
             SitePlacer.Place(scene, layout, config);
         }
         if (layout.customers != null) BuildCustomerPath(scene, layout.customers, plan.queueSpots);
-        if (layout.testLayout != null) TrialCornerBuilder.Build(scene, layout.testLayout);
         if (layout.moneyCaseSpots.Count > 0) Items.MoneyCaseBuilder.Build(scene, layout.moneyCaseSpots);
 
         var light = scene.CreateObject("Sun");

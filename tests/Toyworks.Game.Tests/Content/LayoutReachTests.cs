@@ -16,7 +16,7 @@ namespace Toyworks.Game.Tests.Content;
 /// </summary>
 public class LayoutReachTests
 {
-    public static TheoryData<SceneIndex> Factories => new() { SceneIndex.Map1, SceneIndex.Map2 };
+    public static TheoryData<SceneIndex> Factories => new() { SceneIndex.Map1, SceneIndex.Map2, SceneIndex.Map3 };
 
     // ---- the unlock graph ----
 
