@@ -39,6 +39,7 @@ public class FactoryLayoutTests
         { "{\"sites\": [{\"kind\": \"Delivery\", \"id\": \"d\", \"line\": \"Lanka\"}]}", "sites[0] (d): line", "a Delivery has no line" },
         { "{\"moneyCaseSpots\": [[0, 0, 0], [40, 0, 0]]}", "moneyCaseSpots[1]", "the money case would lie outside the hall" },
         { "{\"moneyCaseSpots\": [[0, 1, 0]]}", "moneyCaseSpots[0]", "a money case lies on the floor" },
+        { "{\"sites\": [{\"kind\": \"PlayerUpgradeRoom\", \"id\": \"r\", \"line\": \"Lanka\"}]}", "sites[0] (r): line", "a PlayerUpgradeRoom has no line" },
         { "{\"decorations\": [{\"kind\": \"Statue\", \"position\": [0, 0, 0]}]}", "decorations[0]: kind", "Statue" },
         { "{\"decorations\": [{\"position\": [0, 0, 0]}]}", "decorations[0]: kind", "the kind of prop is required" },
         { "{\"decorations\": [{\"kind\": \"Plant\", \"position\": [0, 0, 0], \"size\": 2}]}", "decorations[0]: size", "" },
