@@ -4,7 +4,7 @@ using Toyworks.Game.Items;
 namespace Toyworks.Bench;
 
 /// <summary>What a measured scene holds: characters and items that are out (not in a pool).</summary>
-public readonly record struct SceneCensus(int customers, int items, int components)
+public readonly record struct SceneCensus(int customers, int staff, int items, int components)
 {
     public static SceneCensus Take(World world)
     {
@@ -12,8 +12,10 @@ public readonly record struct SceneCensus(int customers, int items, int componen
         world.FindObjectsOfType(customers);
         var items = new List<Item>();
         world.FindObjectsOfType(items);
-        return new SceneCensus(customers.Count, items.Count, world.componentCount);
+        var staff = new List<Toyworks.Game.Characters.Staff.StaffData>();
+        world.FindObjectsOfType(staff);
+        return new SceneCensus(customers.Count, staff.Count, items.Count, world.componentCount);
     }
 
-    public override string ToString() => $"{customers} customers, {items} items out, {components} components";
+    public override string ToString() => $"{customers} customers, {staff} staff, {items} items out, {components} components";
 }

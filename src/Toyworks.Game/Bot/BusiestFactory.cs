@@ -62,6 +62,14 @@ public static class BusiestFactory
                 if (!gameplay.tutorialExecutedList.Contains(node.uniqueID.id)) gameplay.tutorialExecutedList.Add(node.uniqueID.id);
             }
         }
+        // Every staff line of the factory hired and trained to its top level (the reader brings the levels down to
+        // the top of each curve), so the staff rooms are full.
+        string linePrefix = "staff_" + graphName + "_";
+        foreach (var line in config.staffConfig.workerUpgradeConfigs)
+        {
+            if (!line.waitressID.id.StartsWith(linePrefix, StringComparison.OrdinalIgnoreCase)) continue;
+            gameplay.workerUpgradeDataMap[line.waitressID.id] = new WorkerUpgradeData { speedLevel = int.MaxValue, handSizeLevel = int.MaxValue, hireLevel = int.MaxValue };
+        }
         // A game played this far owns every pet, so no pet offer comes up in the run.
         foreach (var pet in Enum.GetValues<Progression.PetType>()) data.user.petStatusMap[pet] = true;
         // A factory played to its end has had every lesson: none stops a worker or brings up an arrow in the run.
