@@ -19,6 +19,14 @@ namespace Toyworks.Game.Sites.Models;
 public static class ContainerMarkers
 {
     const float CanvasUnits = 100f;
+
+    /// <summary>
+    /// How far the "needed" bubble floats over its container's item plate. Hung lower, in front of the site, it
+    /// covered the awning or the machine it belongs to at the game's camera. The bubble faces the camera while the
+    /// plate stands upright, so at the camera's 52° pitch it takes about this much height for the bubble's lower edge
+    /// to clear the plate and the model turning on it.
+    /// </summary>
+    public const float NeededAbovePlate = 1.9f;
     const float IconSpinDegreesPerSecond = 45f;
 
     static readonly Color s_plate = Color.FromHex("#F7F4EE");
