@@ -110,6 +110,17 @@ public readonly record struct FigureLook(
         };
     }
 
+    /// <summary>
+    /// The packer at a line's packing table: the staff's uniform with the line's colour on the cap and an apron, so a
+    /// table reads as part of its line like the machine hands do.
+    /// </summary>
+    public static FigureLook PackerOf(ToyLineKind line)
+    {
+        var c = ToyLine.ColorOf(line);
+        // A beanie, not the staff's cap: the Lanka packer's blue must not read as the player's blue cap.
+        return Staff with { hat = FigureHat.Beanie, hatColor = c, apron = true, apronColor = c };
+    }
+
     /// <summary>A charcoal suit over a gold waistcoat, gold top hat: nobody else on the floor wears gold or a suit.</summary>
     public static FigureLook Vip => new(FigureRole.Vip, LightSkin, Color.FromHex("#232323"),
         Color.FromHex("#23262F"), Color.FromHex("#1B1D24"), Color.FromHex("#111111"), FigureHat.TopHat, Color.FromHex("#F2C94C"), true, Color.FromHex("#E8B923"));

@@ -75,7 +75,7 @@ public static class PackingSiteBuilder
         var packing = bench.CreateChild("BoxPacking", new Vector3(0.15f, 0.97f, 0.05f));
 
         var worker = content.CreateChild("Worker", new Vector3(0f, 0f, -1.05f));
-        var figure = CharacterFigure.Build(worker.transform, FigureLook.Staff);
+        var figure = CharacterFigure.Build(worker.transform, FigureLook.PackerOf(ToyLine.LineOf(options.toy)));
         worker.AddComponent(new PackingWorkerPose { animator = figure.animator });
 
         var inputRegion = RegionPadBuilder.CreateRegion<Region>(content.transform, "InputRegion", InputAt + RegionOffset, RegionSize);
