@@ -57,6 +57,36 @@ public sealed class BlobShadowTests
     }
 
     [Fact]
+    public void A_worn_pets_shadow_stays_on_the_floor_while_it_hops_or_flies_and_hides_with_it()
+    {
+        using var game = GameWorld.StartLoaded();
+        var pet = Toyworks.Game.Characters.Pets.Pet.Instance!;
+        foreach (var type in new[] { Toyworks.Game.Progression.PetType.Bat, Toyworks.Game.Progression.PetType.Rabbit })
+        {
+            pet.SetPet(type);
+            var data = pet.petDataList.Single(d => d.petType == type);
+            var shadow = ShadowOf(data.model);
+            var model = data.model.transform.Find("Model")!;
+            float lowest = float.MaxValue, highest = float.MinValue, modelHighest = float.MinValue;
+            for (int i = 0; i < 120; i++)
+            {
+                data.animator.SetFloat(PetPose.Walk, 1f);
+                game.world.Tick(GameWorld.Step);
+                float y = shadow.transform.position.Y - pet.transform.position.Y;
+                lowest = MathF.Min(lowest, y);
+                highest = MathF.Max(highest, y);
+                modelHighest = MathF.Max(modelHighest, model.position.Y - pet.transform.position.Y);
+            }
+            Assert.True(modelHighest > 0.02f, $"{type} never left the floor; the check shows nothing");
+            Assert.Equal(BlobShadow.Lift * Toyworks.Game.Characters.Pets.Pet.WorldScale, lowest, 3);
+            Assert.Equal(lowest, highest, 4);
+            Assert.True(shadow.sceneObject.activeInHierarchy);
+        }
+        pet.SetPet(Toyworks.Game.Progression.PetType.None);
+        Assert.All(pet.petDataList, d => Assert.False(ShadowOf(d.model).sceneObject.activeInHierarchy));
+    }
+
+    [Fact]
     public void The_shadow_is_the_one_translucent_mesh_every_owner_shares()
     {
         Assert.True(BlobShadow.Mesh.isTranslucent);
