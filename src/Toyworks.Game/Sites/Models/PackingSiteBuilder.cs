@@ -84,7 +84,7 @@ public static class PackingSiteBuilder
 
         float signHeight = TableHeight + 0.35f * options.inputLayers + 0.9f;
         ContainerMarkers.Icon(inputTable.transform, new Vector3(0f, signHeight, -0.4f), options.toy);
-        ContainerMarkers.Needed(inputTable.transform, new Vector3(0f, signHeight + ContainerMarkers.NeededAbovePlate, -0.4f), input);
+        ContainerMarkers.Needed(inputTable.transform, new Vector3(0f, signHeight, -0.4f) + ContainerMarkers.NeededOverPlate, input);
         ContainerMarkers.Max(inputTable.transform, input);
         ContainerMarkers.Icon(outputTable.transform, new Vector3(0f, signHeight, -0.4f), box);
         ContainerMarkers.Max(outputTable.transform, output);

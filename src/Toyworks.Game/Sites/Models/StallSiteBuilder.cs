@@ -117,7 +117,7 @@ public static class StallSiteBuilder
 
         var plateAt = new Vector3(0f, CounterHeight + 2.1f, -0.2f);
         ContainerMarkers.Icon(content.transform, plateAt, shown);
-        ContainerMarkers.Needed(content.transform, plateAt + new Vector3(0f, ContainerMarkers.NeededAbovePlate, 0f), shelf);
+        ContainerMarkers.Needed(content.transform, plateAt + ContainerMarkers.NeededOverPlate, shelf);
 
         var fxObj = content.CreateChild("IncomeBuffFx", new Vector3(0f, CounterHeight + 1.8f, 0f));
         var burst = fxObj.AddComponent(new ParticleBurst
