@@ -41,6 +41,9 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         public int count;
         public EngineColor firstTint;
 
+        /// <summary>The mesh has see-through vertex colours (<see cref="EngineMesh.isTranslucent"/>).</summary>
+        public bool translucent;
+
         /// <summary>Where this batch's matrices start in the frame's instance buffer, in matrices.</summary>
         public int instanceStart;
     }
@@ -270,9 +273,26 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         }
 
         UploadInstances();
+        // Opaque batches first, then the translucent ones (blob shadows) over them with depth writes off: a
+        // translucent mesh drawn before the floor would hide the floor under it, and two overlapping shadows must
+        // blend instead of one cutting the other out.
+        DrawBatches(translucent: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawBatches(translucent: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        _active.Clear();
+        DrawOrientedCanvases(registry, cam);
+        EndMode3D();
+    }
+
+    void DrawBatches(bool translucent)
+    {
         for (int i = 0; i < _active.Count; i++)
         {
             var batch = _active[i];
+            if (batch.translucent != translucent) continue;
             if (batch.count == 1)
             {
                 var m = batch.transforms[0];
@@ -294,9 +314,6 @@ sealed unsafe partial class RaylibRenderer : IDisposable
             _stats.triangles += batch.gpu.TriangleCount * batch.count;
             batch.count = 0;
         }
-        _active.Clear();
-        DrawOrientedCanvases(registry, cam);
-        EndMode3D();
     }
 
     /// <summary>Packs the matrices of every batch with more than one copy into the instance buffer and uploads them.</summary>
@@ -439,7 +456,7 @@ sealed unsafe partial class RaylibRenderer : IDisposable
     Batch BatchOf(EngineMesh mesh)
     {
         if (_batches.TryGetValue(mesh.id, out var batch)) return batch;
-        batch = new Batch { gpu = Upload(mesh) };
+        batch = new Batch { gpu = Upload(mesh), translucent = mesh.isTranslucent };
         _batches.Add(mesh.id, batch);
         _stats.uploadedMeshes++;
         return batch;

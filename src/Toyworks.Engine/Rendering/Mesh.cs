@@ -7,6 +7,8 @@ namespace Toyworks.Engine.Rendering;
 /// changes after it is built, so the backend uploads it once and keys its GPU copy by <see cref="id"/>; meshes that
 /// many renderers share (every toy of a kind, every floor tile) are drawn together as one instanced batch.
 /// Faces are flat: each triangle has its own three vertices, all carrying the face's normal.
+/// A mesh with any vertex colour below full alpha is <see cref="isTranslucent"/>: the backend draws it after every
+/// opaque mesh, blended and without writing depth (a blob shadow on the floor).
 /// Winding: a triangle facing the camera appears counter-clockwise on screen, which in the engine's axes
 /// (+X right, +Y up, +Z forward) means its outward normal is <c>normalize(cross(c - a, b - a))</c>.
 /// </summary>
@@ -45,6 +47,9 @@ public sealed class Mesh
         _colors = colors;
         _indices = indices;
         id = Interlocked.Increment(ref s_nextId);
+        if (colors != null)
+            for (int i = 0; i < colors.Length && !isTranslucent; i++)
+                isTranslucent = colors[i].a < 1f;
 
         if (positions.Length == 0)
         {
@@ -73,6 +78,9 @@ public sealed class Mesh
     public ReadOnlySpan<Vector3> normals => _normals;
     public ReadOnlySpan<Color> colors => _colors;
     public bool hasColors => _colors != null;
+
+    /// <summary>Some vertex colour is see-through: drawn in the translucent pass, after the opaque meshes.</summary>
+    public readonly bool isTranslucent;
     public ReadOnlySpan<ushort> indices => _indices;
 
     public int vertexCount => _positions.Length;

@@ -167,12 +167,16 @@ public static class ContentValidator
         }
     }
 
-    /// <summary>The shop lists every pet and every skin.</summary>
+    /// <summary>The shop lists every pet and every skin; a pet's description is a key of the string table.</summary>
     static void CheckShop(GameConfig config, ConfigSources sources, List<ConfigException> findings)
     {
         foreach (var pet in Enum.GetValues<PetType>())
             if (pet != PetType.None && config.petConfigGroup.GetPetConfig(pet) == null)
                 findings.Add(new ConfigException(sources.Shown(ConfigLoader.PetsFile), "petConfigs", $"no record for {pet}"));
+        foreach (var pet in config.petConfigGroup.petConfigs)
+            if (pet.description.Length > 0 && !config.strings.Contains(pet.description))
+                findings.Add(At(sources, pet, ConfigLoader.PetsFile, pet.petType.ToString(), "description",
+                    $"'{pet.description}' is no key of {ConfigLoader.StringsFile}; add it there with its \"zh\" and \"en\" texts"));
         foreach (var skin in Enum.GetValues<Skin>())
             if (skin != Skin.None && config.skinConfigGroup.GetSkinConfig(skin) == null)
                 findings.Add(new ConfigException(sources.Shown(ConfigLoader.SkinsFile), "skinConfigs", $"no record for {skin}"));

@@ -1,7 +1,7 @@
-using System.Globalization;
 using Toyworks.Engine.Input;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
+using Toyworks.Game.UI;
 
 namespace Toyworks.Game.Platform;
 
@@ -20,8 +20,6 @@ public sealed class AdOverlay : Component
     public const int FullscreenSortingOrder = 32000;
 
     public const int BannerSortingOrder = 31000;
-
-    public const string Title = "Simulated advertisement";
 
     public const float BannerHeight = 110f;
 
@@ -108,7 +106,7 @@ public sealed class AdOverlay : Component
         var card = _card.transform;
 
         var badge = UIBuilder.CreateImage(card, "Badge", Badge, UIBuilder.TopLeft, new Vector2(36f, -36f), new Vector2(96f, 56f), 14f);
-        UIBuilder.CreateText(badge.transform, "Label", "AD", 36f, BadgeText, UIBuilder.Center, Vector2.Zero, new Vector2(96f, 56f));
+        UIBuilder.CreateText(badge.transform, "Label", Loc.T("common.adTag"), 36f, BadgeText, UIBuilder.Center, Vector2.Zero, new Vector2(96f, 56f)).Localized("common.adTag");
 
         // A toy-block picture, so the card reads as an advertisement at a glance.
         string[] letters = ["T", "O", "Y"];
@@ -122,7 +120,7 @@ public sealed class AdOverlay : Component
             letter.outlineColor = new Color(0f, 0f, 0f, 0.35f);
         }
 
-        var title = UIBuilder.CreateText(card, "Title", Title, 66f, Color.white, UIBuilder.Center, new Vector2(0f, 10f), new Vector2(1000f, 90f));
+        var title = UIBuilder.CreateText(card, "Title", Loc.T("ad.title"), 66f, Color.white, UIBuilder.Center, new Vector2(0f, 10f), new Vector2(1000f, 90f)).Localized("ad.title");
         title.outline = true;
         title.outlineColor = new Color(0f, 0f, 0f, 0.35f);
         _subtitle = UIBuilder.CreateText(card, "Subtitle", "", 36f, SoftText, UIBuilder.Center, new Vector2(0f, -62f), new Vector2(1000f, 50f));
@@ -131,8 +129,10 @@ public sealed class AdOverlay : Component
         _countdown = UIBuilder.CreateText(card, "Countdown", "", 44f, Color.white, UIBuilder.Center, new Vector2(0f, -222f), new Vector2(1000f, 60f));
         _hint = UIBuilder.CreateText(card, "Hint", "", 28f, SoftText, UIBuilder.BottomCenter, new Vector2(0f, 22f), new Vector2(1000f, 40f));
 
-        _close = UIBuilder.CreateButton(card, "Close", "Close", CloseColor, UIBuilder.TopRight, new Vector2(-30f, -30f), new Vector2(190f, 76f), 38f, 38f);
+        _close = UIBuilder.CreateButton(card, "Close", Loc.T("ad.close"), CloseColor, UIBuilder.TopRight, new Vector2(-30f, -30f), new Vector2(190f, 76f), 38f, 38f);
         _close.onClick = Close;
+        var closeLabel = _close.transform.Find("Label")?.sceneObject.GetComponent<Text>();
+        if (closeLabel != null) closeLabel.Localized("ad.close");
 
         _fullscreen.sceneObject.SetActive(false);
     }
@@ -155,8 +155,8 @@ public sealed class AdOverlay : Component
         var badge = UIBuilder.CreateImage(inner.transform, "Badge", Badge, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(84f, 50f), 12f);
         badge.raycastTarget = false;
         badge.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
-        UIBuilder.CreateText(badge.transform, "Label", "AD", 32f, BadgeText, UIBuilder.Center, Vector2.Zero, new Vector2(84f, 50f));
-        UIBuilder.CreateText(inner.transform, "Text", "Simulated banner  ·  Toyworks toys for every shelf", 40f, BadgeText, UIBuilder.Center, Vector2.Zero, new Vector2(1400f, 80f));
+        UIBuilder.CreateText(badge.transform, "Label", Loc.T("common.adTag"), 32f, BadgeText, UIBuilder.Center, Vector2.Zero, new Vector2(84f, 50f)).Localized("common.adTag");
+        UIBuilder.CreateText(inner.transform, "Text", Loc.T("ad.banner"), 40f, BadgeText, UIBuilder.Center, Vector2.Zero, new Vector2(1400f, 80f)).Localized("ad.banner");
         _banner.sceneObject.SetActive(false);
     }
 
@@ -180,13 +180,13 @@ public sealed class AdOverlay : Component
         };
         _subtitle.text = adKind switch
         {
-            SimulatedAdKind.Rewarded => "Rewarded video  ·  " + adPlacement,
-            SimulatedAdKind.AppOpen => "App-open advertisement",
-            _ => "Interstitial  ·  " + adPlacement,
+            SimulatedAdKind.Rewarded => Loc.F("ad.rewarded", adPlacement),
+            SimulatedAdKind.AppOpen => Loc.T("ad.appOpen"),
+            _ => Loc.F("ad.interstitial", adPlacement),
         };
         _hint.text = adKind == SimulatedAdKind.Rewarded
-            ? "Watch to the end for the reward  ·  Esc closes now, without it"
-            : "Nothing here leaves your computer";
+            ? Loc.T("ad.hintRewarded")
+            : Loc.T("ad.hintLocal");
         _close.sceneObject.SetActive(false);
         _progress.SetValueWithoutNotify(0f);
         Refresh();
@@ -223,10 +223,9 @@ public sealed class AdOverlay : Component
         if (left == _shownSeconds) return;
         _shownSeconds = left;
         if (left <= 0)
-            _countdown.text = _kind == SimulatedAdKind.Rewarded ? "Reward earned!  Close to collect it" : "Advertisement over  ·  close it to play on";
+            _countdown.text = Loc.T(_kind == SimulatedAdKind.Rewarded ? "ad.rewardEarned" : "ad.over");
         else
-            _countdown.text = string.Format(CultureInfo.InvariantCulture,
-                _kind == SimulatedAdKind.Rewarded ? "Reward in {0} s" : "Ends in {0} s", left);
+            _countdown.text = Loc.F(_kind == SimulatedAdKind.Rewarded ? "ad.rewardIn" : "ad.endsIn", left);
     }
 
     /// <summary>Closes the advertisement (the close button, Esc, or the game quitting); a rewarded one closed before its end pays nothing.</summary>

@@ -138,7 +138,7 @@ public sealed class PopupPetOffer : UIPanel
         Pet.Instance?.SetPet(_offeredPet);
         var config = Cfg.gameCfg.petConfigGroup.GetPetConfig(_offeredPet);
         petName.Localized(PetShopItem.NameKey(_offeredPet));
-        desc.text = config?.description ?? "";
+        desc.text = config == null || config.description.Length == 0 ? "" : Loc.T(config.description);
     }
 
     /// <summary>The get button: asks for the advertisement; only its reward gives the pet.</summary>

@@ -187,7 +187,7 @@ public sealed class PetShopItem : ShopItem
     public override string? iconName => _petConfig != null ? ShopIcons.PetIconName(_petConfig) : null;
 
     /// <summary>The pet's description, empty for no pet.</summary>
-    public string description => _petConfig?.description ?? "";
+    public string description => _petConfig == null || _petConfig.description.Length == 0 ? "" : Loc.T(_petConfig.description);
 
     public override void Preview(ShopPreview preview)
     {

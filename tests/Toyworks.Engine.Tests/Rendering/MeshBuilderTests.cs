@@ -107,6 +107,17 @@ public class MeshBuilderTests
         Assert.NotEqual(a.id, b.id);
     }
 
+    [Fact]
+    public void A_mesh_with_any_see_through_vertex_colour_is_drawn_in_the_translucent_pass()
+    {
+        Assert.False(MeshBuilder.Box(Vector3.One, Color.white).isTranslucent);
+        var mixed = new MeshBuilder()
+            .AddBox(Vector3.Zero, Vector3.One, Color.white)
+            .AddPlane(new Vector3(0f, 0.6f, 0f), Vector2.One, new Color(0f, 0f, 0f, 0.4f))
+            .Build("Mixed");
+        Assert.True(mixed.isTranslucent);
+    }
+
     readonly record struct Key(int x, int y, int z)
     {
         public static Key Of(Vector3 v) => new((int)MathF.Round(v.X * 1e4f), (int)MathF.Round(v.Y * 1e4f), (int)MathF.Round(v.Z * 1e4f));

@@ -40,9 +40,9 @@ public class ContentReaderTests
         ["missing configuration field"] = (f => f.Write("config/vip.json", "{}"), "content/config/vip.json", "maxProduct", "missing field"),
         ["duplicate hall field"] = (Hall("\"width\": 36,", "\"width\": 36, \"width\": 40,"), Map1Shown, "width", "duplicate field"),
         ["duplicate configuration field"] = (f => f.Replace(Pets, "\"price\": 2000,", "\"price\": 2000, \"price\": 1,"), PetsShown, "petConfigs[0]: price", "duplicate field"),
-        ["lone surrogate"] = (f => f.Replace(Pets, "You walk 10% faster", "\\ud800"), PetsShown, "petConfigs[0]: description", "invalid text \"\\ud800\""),
+        ["lone surrogate"] = (f => f.Replace(Pets, "pet.Cat.desc", "\\ud800"), PetsShown, "petConfigs[0]: description", "invalid text \"\\ud800\""),
         ["lone surrogate in a field name"] = (Hall("\"name\"", "\"n\\udc00\""), Map1Shown, "field 0", "invalid text in the field name"),
-        ["invalid UTF-8 byte"] = (f => f.WriteBytes(Pets, WithByte(File.ReadAllBytes(f.PathOf(Pets)), "You walk", 0xFF)), PetsShown, "line 11, position 23", "not UTF-8 text: byte 0xFF"),
+        ["invalid UTF-8 byte"] = (f => f.WriteBytes(Pets, WithByte(File.ReadAllBytes(f.PathOf(Pets)), "pet.Cat.desc", 0xFF)), PetsShown, "line 11, position 23", "not UTF-8 text: byte 0xFF"),
         ["huge hall"] = (Hall("\"width\": 36", "\"width\": 100000"), Map1Shown, "width", "must be from 8 to 120, got 100000"),
         ["hall wider than a float"] = (Hall("\"width\": 36", "\"width\": 1e39"), Map1Shown, "width", "the number 1e39 is out of range"),
         ["hall wider than a double"] = (Hall("\"width\": 36", "\"width\": 1e400"), Map1Shown, "width", "the number 1e400 is out of range"),
@@ -85,7 +85,7 @@ public class ContentReaderTests
         content.Replace(Map1, "\"rotation\": 180, \"line\": \"Grabbo\", \"workers\": 1", "\"rotaton\": 180, \"line\": \"Grabbo\", \"workers\": 1");
         content.Replace(Map1, "\"idlePlaces\": 3", "\"idlePlaces\": 300");
         content.Replace("factories/map2.json", "\"width\": 36", "\"width\": 1e39");
-        content.Replace(Pets, "You walk 10% faster", "\\ud800");
+        content.Replace(Pets, "pet.Cat.desc", "\\ud800");
         content.Write("config/vip.json", "{}");
 
         var messages = content.Check().findings.Select(f => f.Message).ToList();

@@ -90,6 +90,8 @@ public class ContentValidatorTests
             Map1Shown, "sites", "the node 'map1_skates_1' of the unlock graph of map1 has no object in this layout"),
         ["a pet missing from the shop"] = (RemoveFrom("config/pets.json", "petConfigs", "petType", "Cat"),
             "content/config/pets.json", "petConfigs", "no record for Cat"),
+        ["a pet whose description has no text"] = (f => f.Replace("config/pets.json", "\"pet.Dog.desc\"", "\"pet.Dog.desk\""),
+            "content/config/pets.json", "description", "'pet.Dog.desk' is no key of strings.json"),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);

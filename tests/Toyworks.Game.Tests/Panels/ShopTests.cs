@@ -107,6 +107,7 @@ public class ShopTests
         cow.btn.Click();
         Assert.Same(cow, shop.previewedItem);
         Assert.True(cow.highlight.activeSelf);
+        Assert.Equal("销售收入提高 15%", shop.desc.text);
         Assert.Equal(cow.description, shop.desc.text);
         Assert.Same(ShopModels.Of(game.world).petMesh(PetType.Cow), shop.preview.model!.GetComponent<MeshRenderer>()!.mesh);
 

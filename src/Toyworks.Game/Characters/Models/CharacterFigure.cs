@@ -28,6 +28,9 @@ public sealed class CharacterFigure : Component
 
     static readonly Color EyeColor = Color.FromHex("#2B2233");
 
+    /// <summary>A little wider than the shoulders, so the disc shows round the feet from the high camera.</summary>
+    const float ShadowRadius = 0.46f;
+
     MeshRenderer _pelvis = null!, _torso = null!, _head = null!, _hair = null!, _eyes = null!, _hat = null!, _apron = null!, _backpack = null!, _face = null!, _wear = null!;
     MeshRenderer _sleeveL = null!, _sleeveR = null!, _handL = null!, _handR = null!, _legL = null!, _legR = null!, _shoeL = null!, _shoeR = null!;
 
@@ -72,6 +75,7 @@ public sealed class CharacterFigure : Component
         figure._handL = Part(armL.CreateChild("Hand"), FigureMeshes.hand);
         figure._handR = Part(armR.CreateChild("Hand"), FigureMeshes.hand);
         figure.SetLook(look);
+        Fx.BlobShadow.Attach(root, ShadowRadius);
 
         figure.animator = root.AddComponent(new Animator());
         figure.pose = root.AddComponent(new CharacterPose { animator = figure.animator });

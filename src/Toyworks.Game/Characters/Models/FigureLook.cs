@@ -1,4 +1,5 @@
 using Toyworks.Engine.Rendering;
+using Toyworks.Game.Items.Models;
 
 namespace Toyworks.Game.Characters.Models;
 
@@ -75,8 +76,8 @@ public readonly record struct FigureLook(
 
     /// <summary>
     /// Bright red-orange with a royal-blue cap and a green backpack: the one figure the eye must find first on a busy
-    /// floor. Nobody else wears a backpack, and no worker's headwear is blue, so the player never reads as one of the
-    /// yellow-helmeted machine hands or the orange-capped carrot line.
+    /// floor. Nobody else wears a backpack or a royal-blue cap (the Lanka hands' sky blue is a beanie), so the player
+    /// never reads as one of the machine hands in their line colours.
     /// </summary>
     public static FigureLook Player => new(FigureRole.Player, LightSkin, BrownHair,
         Color.FromHex("#FF5A36"), Color.FromHex("#2D4F8B"), Shoes, FigureHat.Cap, Color.FromHex("#1F5FE0"), false, default,
@@ -85,14 +86,40 @@ public readonly record struct FigureLook(
     public static FigureLook Staff => new(FigureRole.Staff, Color.FromHex("#EDBB92"), Color.FromHex("#232323"),
         Color.FromHex("#2EC4B6"), Color.FromHex("#E7D7B5"), Shoes, FigureHat.Cap, Color.FromHex("#137F75"), false, default);
 
-    public static FigureLook GrabboWorker => new(FigureRole.GrabboWorker, LightSkin, Color.FromHex("#6B4226"),
-        Color.FromHex("#FFFFFF"), Color.FromHex("#3D5A98"), Shoes, FigureHat.HardHat, Color.FromHex("#FFC83D"), true, Color.FromHex("#4A78C8"));
+    // A machine hand wears its line's colour (from the one line table) on its headwear and apron, over a pale shirt,
+    // so the worker, the machine, the toys and the boxes of a line read as one set. The three hats differ in shape
+    // too, and none is a cap the player's blue: the player keeps the only blue cap and the only backpack.
+    public static FigureLook GrabboWorker => WorkerOf(ToyLineKind.Grabbo);
 
-    public static FigureLook LankaWorker => new(FigureRole.LankaWorker, Color.FromHex("#C98E62"), Color.FromHex("#232323"),
-        Color.FromHex("#FFE4EC"), Color.FromHex("#5B3A29"), Shoes, FigureHat.Beanie, Color.FromHex("#E84A7F"), true, Color.FromHex("#FF7BA5"));
+    public static FigureLook LankaWorker => WorkerOf(ToyLineKind.Lanka);
 
-    public static FigureLook HopselWorker => new(FigureRole.HopselWorker, Color.FromHex("#EDBB92"), Color.FromHex("#E3B862"),
-        Color.FromHex("#FFF4D6"), Color.FromHex("#3E6B35"), Shoes, FigureHat.Cap, Color.FromHex("#FF8C2B"), true, Color.FromHex("#6CC04A"));
+    public static FigureLook HopselWorker => WorkerOf(ToyLineKind.Hopsel);
+
+    /// <summary>The look of the workers of <paramref name="line"/>: its colour on the hat and the apron.</summary>
+    public static FigureLook WorkerOf(ToyLineKind line)
+    {
+        var c = ToyLine.ColorOf(line);
+        return line switch
+        {
+            ToyLineKind.Lanka => new(FigureRole.LankaWorker, Color.FromHex("#C98E62"), Color.FromHex("#232323"),
+                Color.FromHex("#F2F6FA"), Color.FromHex("#2E3A4F"), Shoes, FigureHat.Beanie, c, true, c),
+            ToyLineKind.Hopsel => new(FigureRole.HopselWorker, Color.FromHex("#EDBB92"), Color.FromHex("#E3B862"),
+                Color.FromHex("#FFF4D6"), Color.FromHex("#3E4A35"), Shoes, FigureHat.Cap, c, true, c),
+            _ => new(FigureRole.GrabboWorker, LightSkin, Color.FromHex("#6B4226"),
+                Color.FromHex("#FFFFFF"), Color.FromHex("#3D4A68"), Shoes, FigureHat.HardHat, c, true, c),
+        };
+    }
+
+    /// <summary>
+    /// The packer at a line's packing table: the staff's uniform with the line's colour on the cap and an apron, so a
+    /// table reads as part of its line like the machine hands do.
+    /// </summary>
+    public static FigureLook PackerOf(ToyLineKind line)
+    {
+        var c = ToyLine.ColorOf(line);
+        // A beanie, not the staff's cap: the Lanka packer's blue must not read as the player's blue cap.
+        return Staff with { hat = FigureHat.Beanie, hatColor = c, apron = true, apronColor = c };
+    }
 
     /// <summary>A charcoal suit over a gold waistcoat, gold top hat: nobody else on the floor wears gold or a suit.</summary>
     public static FigureLook Vip => new(FigureRole.Vip, LightSkin, Color.FromHex("#232323"),

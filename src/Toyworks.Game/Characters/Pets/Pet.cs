@@ -34,6 +34,9 @@ public sealed class Pet : QVBehaviour, IWorldService
     /// <summary>How much larger the pet walks the floor than its model is built.</summary>
     public const float WorldScale = 1.4f;
 
+    /// <summary>The shadow under a pet, in the model's own units (the model is scaled up by <see cref="WorldScale"/>).</summary>
+    const float PetShadowRadius = 0.3f;
+
     /// <summary>The running world's pet, or null (no factory loaded).</summary>
     public static Pet? Instance => World.Current?.services.Get<Pet>();
 
@@ -271,6 +274,8 @@ public sealed class Pet : QVBehaviour, IWorldService
             var model = obj.CreateChild("Pet_" + type);
             // A size up from the shop's model: from the factory camera's height a knee-high animal is a speck.
             model.transform.localScale = new Vector3(WorldScale, WorldScale, WorldScale);
+            // On the model, not the pivot: a flying or hopping pet's shadow stays on the floor.
+            Fx.BlobShadow.Attach(model, PetShadowRadius);
             var pivot = model.CreateChild("Model");
             pivot.AddComponent(new MeshRenderer { mesh = mesh });
             var animator = pivot.AddComponent(new Animator());

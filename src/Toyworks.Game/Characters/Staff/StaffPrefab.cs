@@ -41,6 +41,7 @@ public static class StaffPrefab
     static readonly Color s_timerBack = new(0.12f, 0.14f, 0.2f, 0.85f);
     static readonly Color s_shiftEnd = Color.FromHex("#FFD23F");
     static readonly Color s_signBack = new(1f, 1f, 1f, 0.95f);
+    static readonly Color s_descBack = new(1f, 0.98f, 0.93f, 0.88f);
     static readonly Color s_ink = Color.FromHex("#33333D");
 
     /// <summary>
@@ -115,9 +116,12 @@ public static class StaffPrefab
         if (hasDesc)
         {
             var descHolder = head.sceneObject.CreateChild("Description", new Vector3(0f, 0.1f, 0f));
-            var descCanvas = FacingCanvas(descHolder.transform, new Vector2(CanvasUnits * 2f, CanvasUnits * 0.4f), 1.3f);
+            // On a pale pill and twice the old size: dark ink straight on the floor could not be read from the camera.
+            var descCanvas = FacingCanvas(descHolder.transform, new Vector2(CanvasUnits * 2f, CanvasUnits * 0.48f), 2.2f);
             descGroup = descCanvas.sceneObject.AddComponent(new CanvasGroup());
-            var text = UIBuilder.CreateText(descCanvas.transform, "Text", Loc.T(description), 26f, s_ink, UIBuilder.Center, Vector2.Zero, new Vector2(200f, 40f)).Localized(description);
+            var pill = UIBuilder.CreateImage(descCanvas.transform, "Back", s_descBack, UIBuilder.Center, Vector2.Zero, new Vector2(196f, 44f), 20f);
+            pill.raycastTarget = false;
+            var text = UIBuilder.CreateText(descCanvas.transform, "Text", Loc.T(description), 30f, s_ink, UIBuilder.Center, Vector2.Zero, new Vector2(190f, 44f)).Localized(description);
             text.raycastTarget = false;
         }
         return holder.AddComponent(new StaffWorkingTimeReporter

@@ -17,6 +17,10 @@ namespace Toyworks.Game.Characters.Upgrades;
 /// sees inside) with a sliding door in the middle of its front (+Z), a pad inside that opens the room's popup, a
 /// sign on the back wall and a bouncing arrow over the pad for the first visit. The staff room also holds the
 /// staff spawner and the resting places of its workers.
+/// <para>The two booths differ by what stands in them, not only by their walls' colour: the upgrade room is a gym
+/// (a treadmill, a dumbbell rack and a big green arrow rising over its back wall), the staff room a locker room (tall
+/// lockers along the back wall, above the low walls, and a water cooler). The props keep to the corners and the back
+/// wall, clear of the pads, the doorway and the staff's resting places.</para>
 /// </summary>
 public static class RoomBuilder
 {
@@ -30,10 +34,21 @@ public static class RoomBuilder
     static readonly Color s_door = Color.FromHex("#6FB7D9");
     static readonly Color s_arrow = Color.FromHex("#FF5A36");
     static readonly Color s_signInk = Color.FromHex("#33333D");
+    static readonly Color s_machineDark = Color.FromHex("#3A3F47");
+    static readonly Color s_steel = Color.FromHex("#8E99A6");
+    static readonly Color s_rise = Color.FromHex("#3DBE5A");
+    static readonly Color s_locker = Color.FromHex("#1F8F85");
+    static readonly Color s_lockerLight = Color.FromHex("#BFEDE8");
+    static readonly Color s_white = Color.FromHex("#F7F4EE");
+    static readonly Color s_water = Color.FromHex("#6EC6FF");
+
+    static readonly Lazy<Mesh> s_gym = new(BuildGym);
+    static readonly Lazy<Mesh> s_lockerRoom = new(BuildLockerRoom);
 
     public static PlayerUpgradeRoom BuildPlayerUpgradeRoom(Transform parent, string name, Vector3 position, Quaternion rotation, UniqueID id)
     {
         var obj = Shell(parent, name, position, rotation, id, Color.FromHex("#FFB347"), "room.upgrades", out var door);
+        obj.CreateChild("Props").AddComponent(new MeshRenderer { mesh = s_gym.Value });
         var region = RegionPadBuilder.CreateRegion<Region>(obj.transform, "UpgradeRegion", PlayerPadAt, new Vector2(1.8f, 1.8f));
         return obj.AddComponent(new PlayerUpgradeRoom
         {
@@ -48,6 +63,7 @@ public static class RoomBuilder
         UniqueID staffLine, TaskType task, ItemType toy, int restPlaces)
     {
         var obj = Shell(parent, name, position, rotation, id, Color.FromHex("#2EC4B6"), "room.staff", out var door);
+        obj.CreateChild("Props").AddComponent(new MeshRenderer { mesh = s_lockerRoom.Value });
         var region = RegionPadBuilder.CreateRegion<Region>(obj.transform, "StaffRegion", StaffPadAt, new Vector2(1.6f, 1.6f));
 
         // Resting places in rows of three on the room's right, a little over a character's width apart.
@@ -96,13 +112,67 @@ public static class RoomBuilder
         Wall(obj, new Vector3(hw - side / 2f, 0f, hd), new Vector3(side, WallHeight, WallThickness), wall);
 
         var canvas = UIBuilder.CreateWorldCanvas(obj.transform, "Sign", new Vector3(0f, WallHeight + 0.35f, -hd), new Vector2(300f, 70f));
-        canvas.worldUnitsPerCanvasUnit = 2.4f / 300f;
+        // Large enough to read at the game camera from across the floor.
+        canvas.worldUnitsPerCanvasUnit = 3.8f / 300f;
         var label = UIBuilder.CreateText(canvas.transform, "Label", UI.Loc.T(signKey), 56f, s_signInk, UIBuilder.Center, Vector2.Zero, new Vector2(300f, 70f));
         UI.LocalizedWidgets.Localized(label, signKey);
         label.raycastTarget = false;
 
         door = Door(obj, new Vector3(0f, 0f, hd));
         return obj;
+    }
+
+    /// <summary>A treadmill in the back-left corner, a dumbbell rack in the back-right one, a green arrow over the back wall.</summary>
+    static Mesh BuildGym()
+    {
+        var b = new MeshBuilder();
+        float back = -Depth / 2f + WallThickness / 2f;
+        // Treadmill, running along Z with its console towards the door.
+        b.AddBox(new Vector3(-1.65f, 0.09f, -1.2f), new Vector3(0.7f, 0.18f, 1.3f), s_machineDark);
+        b.AddBox(new Vector3(-1.65f, 0.19f, -1.25f), new Vector3(0.56f, 0.03f, 1.15f), Color.FromHex("#22252B"));
+        b.AddBox(new Vector3(-1.95f, 0.62f, -0.62f), new Vector3(0.06f, 0.9f, 0.06f), s_steel);
+        b.AddBox(new Vector3(-1.35f, 0.62f, -0.62f), new Vector3(0.06f, 0.9f, 0.06f), s_steel);
+        b.AddBox(Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(-1.65f, 1.1f, -0.6f), new Vector3(0.68f, 0.08f, 0.26f), s_machineDark);
+        b.AddBox(new Vector3(-1.65f, 1.16f, -0.58f), new Vector3(0.3f, 0.02f, 0.12f), s_water);
+        // Dumbbell rack against the back wall.
+        b.AddBox(new Vector3(1.55f, 0.28f, back + 0.3f), new Vector3(1.2f, 0.08f, 0.4f), s_steel);
+        b.AddBox(new Vector3(1.0f, 0.15f, back + 0.3f), new Vector3(0.08f, 0.3f, 0.4f), s_machineDark);
+        b.AddBox(new Vector3(2.1f, 0.15f, back + 0.3f), new Vector3(0.08f, 0.3f, 0.4f), s_machineDark);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 1.2f + 0.35f * i;
+            var along = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+            b.AddCylinder(along * Matrix4x4.CreateTranslation(x, 0.4f, back + 0.3f), 0.025f, 0.36f, 6, s_steel);
+            b.AddCylinder(along * Matrix4x4.CreateTranslation(x, 0.4f, back + 0.14f), 0.09f, 0.07f, 8, s_machineDark);
+            b.AddCylinder(along * Matrix4x4.CreateTranslation(x, 0.4f, back + 0.46f), 0.09f, 0.07f, 8, s_machineDark);
+        }
+        // The arrow that says "up": it stands over the back wall, so it shows above every other booth.
+        b.AddBox(new Vector3(1.5f, WallHeight + 0.35f, -Depth / 2f), new Vector3(0.26f, 0.7f, 0.12f), s_rise);
+        b.AddCone(Matrix4x4.CreateRotationY(MathF.PI / 4f) * Matrix4x4.CreateTranslation(1.5f, WallHeight + 0.9f, -Depth / 2f), 0.42f, 0.45f, 4, s_rise);
+        return b.Build("RoomGym");
+    }
+
+    /// <summary>Four tall lockers along the back wall's right half and a water cooler in the back-left corner.</summary>
+    static Mesh BuildLockerRoom()
+    {
+        var b = new MeshBuilder();
+        float back = -Depth / 2f + WallThickness / 2f;
+        const float lockerWidth = 0.46f, lockerHeight = 1.75f, lockerDepth = 0.34f;
+        float z = back + lockerDepth / 2f + 0.01f;
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 0.35f + i * (lockerWidth + 0.03f);
+            b.AddBox(new Vector3(x, lockerHeight / 2f, z), new Vector3(lockerWidth, lockerHeight, lockerDepth), s_locker);
+            for (int v = 0; v < 3; v++) // vents
+                b.AddBox(new Vector3(x, lockerHeight - 0.18f - v * 0.08f, z + lockerDepth / 2f + 0.005f), new Vector3(0.26f, 0.03f, 0.01f), s_lockerLight);
+            b.AddBox(new Vector3(x + 0.15f, 0.95f, z + lockerDepth / 2f + 0.01f), new Vector3(0.04f, 0.16f, 0.02f), s_steel); // handle
+            b.AddBox(new Vector3(x, lockerHeight + 0.02f, z), new Vector3(lockerWidth + 0.02f, 0.04f, lockerDepth + 0.02f), s_lockerLight); // top
+        }
+        // Water cooler.
+        b.AddBox(new Vector3(-1.95f, 0.42f, back + 0.3f), new Vector3(0.38f, 0.84f, 0.38f), s_white);
+        b.AddBox(new Vector3(-1.95f, 0.62f, back + 0.5f), new Vector3(0.12f, 0.06f, 0.04f), s_steel);
+        b.AddCylinder(new Vector3(-1.95f, 1.1f, back + 0.3f), 0.15f, 0.5f, 10, s_water);
+        return b.Build("RoomLockers");
     }
 
     static void Wall(SceneObject room, Vector3 foot, Vector3 size, Color color)

@@ -14,6 +14,7 @@ public class PetConfig
     public bool adsUnlock;
     public PetBuffType buffType;
     public float factor = 1f;
+    /// <summary>The text key of what the pet does for the player ("pet.Cat.desc" in content/config/strings.json).</summary>
     public string description = "";
 }
 

@@ -76,6 +76,13 @@ public static class ItemPrefabs
         var optimized = obj.CreateChild("Optimized");
         optimized.AddComponent(new MeshRenderer { mesh = ItemModels.Simplified(type), visible = false });
 
+        // Bills lie flat in piles of dozens: a shadow each would cost a batch's worth of instances and show nothing.
+        if (type != ItemType.Money)
+        {
+            var size = ItemModels.Full(type).boundsSize;
+            Fx.BlobShadow.Attach(obj, MathF.Max(size.X, size.Z) * 0.62f);
+        }
+
         BoxAnimator? animator = null;
         if (ToyLine.IsBox(type))
         {

@@ -51,6 +51,27 @@ public static class ArcadeCabinetModel
         b.AddBox(new Vector3(-0.47f, 1.2f, 0f), new Vector3(0.04f, 2.3f, 0.82f), CabinetDark); // side panels
         b.AddBox(new Vector3(0.47f, 1.2f, 0f), new Vector3(0.04f, 2.3f, 0.82f), CabinetDark);
         b.AddBox(new Vector3(0f, 0.05f, 1.0f), new Vector3(0.7f, 0.02f, 0.5f), Marquee); // play mat
+        // Seen from behind or from the side (the floor plan may turn the screen away from the camera) a cabinet is a
+        // purple box; the giant joystick on top, the bulbs round the marquee and the neon bolt on each side make it
+        // read as an arcade machine from any side.
+        b.AddBox(new Vector3(0f, 2.39f, 0f), new Vector3(0.5f, 0.08f, 0.4f), CabinetDark); // topper base
+        b.AddCylinder(new Vector3(0f, 2.62f, 0f), 0.05f, 0.42f, 8, SiteMeshes.Steel); // topper stick
+        b.AddSphere(new Vector3(0f, 2.88f, 0f), 0.17f, Color.FromHex("#E5533D"), 10, 6); // topper ball
+        for (int i = 0; i < 5; i++)
+        {
+            float x = -0.36f + 0.18f * i;
+            b.AddSphere(new Vector3(x, 2.22f, 0.37f), 0.035f, SiteMeshes.Gold, 6, 3);
+            b.AddSphere(new Vector3(x, 2.22f, -0.37f), 0.035f, SiteMeshes.Gold, 6, 3);
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * 0.495f;
+            b.AddBox(SiteMeshes.Turned(35f, 0f, x, 1.55f, 0.08f), new Vector3(0.015f, 0.42f, 0.1f), Screen); // neon bolt
+            b.AddBox(SiteMeshes.Turned(-35f, 0f, x, 1.22f, -0.02f), new Vector3(0.015f, 0.42f, 0.1f), Screen);
+            b.AddBox(SiteMeshes.Turned(35f, 0f, x, 0.89f, -0.12f), new Vector3(0.015f, 0.42f, 0.1f), Screen);
+            b.AddBox(new Vector3(x, 0.35f, 0f), new Vector3(0.015f, 0.14f, 0.7f), Marquee); // kick stripe
+        }
+        b.AddBox(new Vector3(0f, 1.6f, -0.41f), new Vector3(0.5f, 0.3f, 0.02f), CabinetDark); // back vent
         return b.Build("ArcadeCabinet");
     }
 

@@ -19,6 +19,15 @@ namespace Toyworks.Game.Sites.Models;
 public static class ContainerMarkers
 {
     const float CanvasUnits = 100f;
+
+    /// <summary>
+    /// Where the "needed" bubble floats from its container's item plate: higher, and further to the site's back (its
+    /// −Z; the layouts turn every site's front to the camera). Hung in front of the site, as it used to be, it
+    /// covered the awning, the table or the truck it belongs to; the camera looks down and towards the back, so a
+    /// sign set further back also shows higher on the screen, and this one clears the awning leaning back over a big
+    /// stall and the plate below it.
+    /// </summary>
+    public static readonly Vector3 NeededOverPlate = new(0f, 1.9f, -1.3f);
     const float IconSpinDegreesPerSecond = 45f;
 
     static readonly Color s_plate = Color.FromHex("#F7F4EE");

@@ -121,7 +121,9 @@ public static class DeliverySiteBuilder
             PileAt + new Vector3(0f, 0f, 1.9f), new Vector2(1.6f, 1.4f), new Vector3(0.46f, 0.045f, 0.4f));
 
         ContainerMarkers.Icon(content.transform, new Vector3(1.1f, 2.3f, 2.2f), FirstKind(options.goods));
-        ContainerMarkers.Needed(content.transform, new Vector3(0f, 2.4f, 1.0f), load);
+        // High over the truck and towards the dock's back, rather than in front of the truck's box, which it covered at
+        // the game's camera.
+        ContainerMarkers.Needed(content.transform, new Vector3(0f, 5.2f, -1.2f), load);
         ContainerMarkers.Max(bed.transform, load);
 
         var lampAt = new Vector3(-1.7f, 1.9f, 1.75f);

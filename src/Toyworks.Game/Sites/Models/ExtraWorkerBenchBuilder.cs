@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Toyworks.Engine.Physics;
 using Toyworks.Engine.Rendering;
 using Toyworks.Game.Items;
@@ -14,7 +15,7 @@ public sealed class ExtraWorkerBenchOptions : SiteBuildOptions
 }
 
 /// <summary>
-/// Builds an extra-worker bench: a small work table in the line's colour with its worker standing behind it, facing
+/// Builds an extra-worker bench: a small workbench in the line's colour with its worker standing behind it, facing
 /// the table (+Z is the table's far side), and the pay pad in front of it. About 2 units wide and 4 deep with the pad.
 /// </summary>
 public static class ExtraWorkerBenchBuilder
@@ -24,6 +25,32 @@ public static class ExtraWorkerBenchBuilder
     static readonly Vector3 WorkerAt = new(0f, 0f, -0.2f);
     static readonly Vector3 PadAt = new(0f, 0f, -1.9f);
 
+    static readonly ConcurrentDictionary<ToyLineKind, Mesh> s_benches = new();
+
+    /// <summary>
+    /// The work table with a pegboard of tools standing at its far edge and a vice at its corner: a bare table reads
+    /// as any table at the game's camera, the tool board as a workbench. Top and board trim in the line's colour.
+    /// </summary>
+    static Mesh BuildBench(ToyLineKind line)
+    {
+        var c = ToyLine.ColorOf(line);
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, TableSize.Y - 0.05f, 0f), new Vector3(TableSize.X, 0.1f, TableSize.Z), c);
+        b.AddBox(new Vector3(0f, (TableSize.Y - 0.1f) / 2f, 0f), new Vector3(TableSize.X - 0.2f, TableSize.Y - 0.1f, TableSize.Z - 0.2f), SiteMeshes.Wood);
+        float back = TableSize.Z / 2f - 0.04f;
+        b.AddBox(new Vector3(0f, TableSize.Y + 0.5f, back), new Vector3(TableSize.X - 0.1f, 0.8f, 0.05f), SiteMeshes.Cream); // pegboard
+        b.AddBox(new Vector3(0f, TableSize.Y + 0.92f, back), new Vector3(TableSize.X - 0.04f, 0.06f, 0.08f), c); // its top trim
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -0.45f + 0.3f * i;
+            b.AddBox(new Vector3(x, TableSize.Y + 0.4f, back - 0.04f), new Vector3(0.04f, 0.36f, 0.03f), SiteMeshes.SteelDark); // handles
+            b.AddBox(new Vector3(x, TableSize.Y + 0.62f, back - 0.04f), i % 2 == 0 ? new Vector3(0.16f, 0.07f, 0.04f) : new Vector3(0.09f, 0.12f, 0.04f), SiteMeshes.Steel); // heads
+        }
+        b.AddBox(new Vector3(0.5f, TableSize.Y + 0.08f, -0.15f), new Vector3(0.2f, 0.14f, 0.16f), SiteMeshes.SteelDark); // vice
+        b.AddBox(new Vector3(0.5f, TableSize.Y + 0.17f, -0.15f), new Vector3(0.24f, 0.04f, 0.06f), SiteMeshes.Steel);
+        return b.Build("ExtraWorkerBench." + line);
+    }
+
     public static ExtraProduceWorkerSite Build(Transform parent, string name, Vector3 position, Quaternion rotation, ExtraWorkerBenchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -32,13 +59,7 @@ public static class ExtraWorkerBenchBuilder
         var content = obj.CreateChild("Content");
 
         var table = content.CreateChild("Table", TableAt);
-        table.AddComponent(new MeshRenderer
-        {
-            mesh = new MeshBuilder()
-                .AddBox(new Vector3(0f, TableSize.Y - 0.05f, 0f), new Vector3(TableSize.X, 0.1f, TableSize.Z), Items.Models.ToyLine.ColorOf(options.line))
-                .AddBox(new Vector3(0f, (TableSize.Y - 0.1f) / 2f, 0f), new Vector3(TableSize.X - 0.2f, TableSize.Y - 0.1f, TableSize.Z - 0.2f), SiteMeshes.Wood)
-                .Build("ExtraWorkerBench"),
-        });
+        table.AddComponent(new MeshRenderer { mesh = s_benches.GetOrAdd(options.line, BuildBench) });
         table.AddComponent(new BoxCollider { size = TableSize, center = new Vector3(0f, TableSize.Y / 2f, 0f) });
         ContainerMarkers.Icon(table.transform, new Vector3(0f, TableSize.Y + 0.05f, 0f), ProduceSiteBuilder.ToyOf(options.line));
 

@@ -70,7 +70,8 @@ public static class FoodSiteBuilder
             limited = true,
             height = 1,
         });
-        ContainerMarkers.Icon(content.transform, new Vector3(0f, 2.5f, 0f), food);
+        // Over the coffee machine's roof cup, not sitting on it.
+        ContainerMarkers.Icon(content.transform, new Vector3(0f, 2.95f, 0f), food);
 
         var region = RegionPadBuilder.CreateRegion<Region>(content.transform, "PickUpRegion", RegionAt, RegionSize);
 

@@ -7,7 +7,7 @@ namespace Toyworks.Game.Sites.Models;
 public readonly record struct FoodSiteLook(SceneObject root, Transform spawnTrans, SceneObject? greenCarrot);
 
 /// <summary>
-/// The coffee machine (a dark espresso machine with a spout, a drip plate and a cup on top) and the carrot bed (a
+/// The coffee machine (a dark espresso machine with a spout, a drip plate and a giant cup on top) and the carrot bed (a
 /// wooden planter of soil with rows of carrot tops), each about 1.2 units across, standing on their origin and
 /// facing +Z. The tray the food lands on is the site builder's container, placed in front.
 /// </summary>
@@ -53,8 +53,12 @@ public static class FoodSiteModels
         b.AddBox(new Vector3(0f, 1.08f, 0.12f), new Vector3(0.3f, 0.1f, 0.2f), SiteMeshes.Steel); // group head
         b.AddCylinder(new Vector3(0f, 0.98f, 0.15f), 0.04f, 0.1f, 6, SiteMeshes.SteelDark); // spout
         b.AddBox(new Vector3(0f, 0.92f, 0.2f), new Vector3(0.4f, 0.03f, 0.3f), SiteMeshes.Steel); // drip plate
-        b.AddCylinder(new Vector3(0.25f, 1.78f, -0.25f), 0.1f, 0.16f, 10, SiteMeshes.Cream); // cup on top
-        b.AddCylinder(new Vector3(0.25f, 1.86f, -0.25f), 0.085f, 0.01f, 10, ToyLine.Coffee);
+        // A giant take-away cup on the roof, the drink the machine makes: from the high camera the body is a brown
+        // box like any cabinet, the cup is what says "coffee".
+        b.AddCylinder(new Vector3(0f, 1.92f, -0.2f), 0.28f, 0.42f, 12, SiteMeshes.Cream); // cup
+        b.AddCylinder(new Vector3(0f, 1.9f, -0.2f), 0.29f, 0.16f, 12, ToyLine.Coffee); // sleeve
+        b.AddCylinder(new Vector3(0f, 2.16f, -0.2f), 0.31f, 0.06f, 12, Color.FromHex("#33333D")); // lid
+        b.AddBox(SiteMeshes.Turned(0f, 20f, 0.1f, 2.3f, -0.2f), new Vector3(0.05f, 0.26f, 0.05f), SiteMeshes.Cream); // straw
         return b.Build("CoffeeMachine");
     }
 

@@ -75,7 +75,7 @@ public static class PackingSiteBuilder
         var packing = bench.CreateChild("BoxPacking", new Vector3(0.15f, 0.97f, 0.05f));
 
         var worker = content.CreateChild("Worker", new Vector3(0f, 0f, -1.05f));
-        var figure = CharacterFigure.Build(worker.transform, FigureLook.Staff);
+        var figure = CharacterFigure.Build(worker.transform, FigureLook.PackerOf(ToyLine.LineOf(options.toy)));
         worker.AddComponent(new PackingWorkerPose { animator = figure.animator });
 
         var inputRegion = RegionPadBuilder.CreateRegion<Region>(content.transform, "InputRegion", InputAt + RegionOffset, RegionSize);
@@ -84,7 +84,7 @@ public static class PackingSiteBuilder
 
         float signHeight = TableHeight + 0.35f * options.inputLayers + 0.9f;
         ContainerMarkers.Icon(inputTable.transform, new Vector3(0f, signHeight, -0.4f), options.toy);
-        ContainerMarkers.Needed(inputTable.transform, new Vector3(0f, TableHeight + 0.9f, 0f), input);
+        ContainerMarkers.Needed(inputTable.transform, new Vector3(0f, signHeight, -0.4f) + ContainerMarkers.NeededOverPlate, input);
         ContainerMarkers.Max(inputTable.transform, input);
         ContainerMarkers.Icon(outputTable.transform, new Vector3(0f, signHeight, -0.4f), box);
         ContainerMarkers.Max(outputTable.transform, output);

@@ -177,12 +177,7 @@ public static class ProduceSiteBuilder
         _ => throw new ArgumentException($"{line} is not a toy line; a machine makes Grabbo, Lanka or Hopsel toys.", nameof(line)),
     };
 
-    static FigureLook LookOf(ToyLineKind line) => line switch
-    {
-        ToyLineKind.Lanka => FigureLook.LankaWorker,
-        ToyLineKind.Hopsel => FigureLook.HopselWorker,
-        _ => FigureLook.GrabboWorker,
-    };
+    static FigureLook LookOf(ToyLineKind line) => FigureLook.WorkerOf(line == ToyLineKind.None ? ToyLineKind.Grabbo : line);
 }
 
 /// <summary>Feeds a walking worker's speed into its figure's run parameter, so it runs to the arcade and back instead of gliding.</summary>

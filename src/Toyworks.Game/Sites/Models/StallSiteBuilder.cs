@@ -115,8 +115,9 @@ public static class StallSiteBuilder
             collectMoneyRegion = collect,
         });
 
-        ContainerMarkers.Icon(content.transform, new Vector3(0f, CounterHeight + 2.1f, -0.2f), shown);
-        ContainerMarkers.Needed(content.transform, new Vector3(0f, CounterHeight + 0.85f, 0.1f), shelf);
+        var plateAt = new Vector3(0f, CounterHeight + 2.1f, -0.2f);
+        ContainerMarkers.Icon(content.transform, plateAt, shown);
+        ContainerMarkers.Needed(content.transform, plateAt + ContainerMarkers.NeededOverPlate, shelf);
 
         var fxObj = content.CreateChild("IncomeBuffFx", new Vector3(0f, CounterHeight + 1.8f, 0f));
         var burst = fxObj.AddComponent(new ParticleBurst
