@@ -94,8 +94,12 @@ public static class GameHost
         // From here on a quit signal waits for the next frame boundary, where the game quits and saves.
         using var signals = new QuitSignals();
         var log = new ConsoleLogSink();
+        // A headless bot run plays hours of game time in seconds: its dates (idle income, logout times) follow its
+        // game time, so that a factory left behind earns idle for the game time spent elsewhere, the same in every run.
+        var botClock = cl.headless && cl.bot ? new GameTimeClock(SystemClock.Instance.Now) : null;
         var world = new World(new WorldOptions
         {
+            clock = botClock,
             logSink = log,
             catchComponentExceptions = true,
             backgroundSceneLoading = !cl.headless,
@@ -151,7 +155,7 @@ public static class GameHost
         int exitCode = ExitOk;
         try
         {
-            if (window == null) RunHeadless(world, cl, bot, signals, soak);
+            if (window == null) RunHeadless(world, cl, bot, signals, soak, botClock);
             else exitCode = RunWindow(world, window, cl, bot, signals, errors);
         }
         finally
@@ -253,7 +257,7 @@ public static class GameHost
         return ExitOk;
     }
 
-    static void RunHeadless(World world, CommandLine cl, FactoryBot? bot, QuitSignals signals, SoakRun? soak)
+    static void RunHeadless(World world, CommandLine cl, FactoryBot? bot, QuitSignals signals, SoakRun? soak, GameTimeClock? clock)
     {
         // Without --frames the run lasts until a quit signal (Ctrl+C, SIGTERM, SIGHUP) or the bot is done, which
         // still quit (and save) normally.
@@ -267,6 +271,7 @@ public static class GameHost
                 if (bot.isDone) break;
             }
             world.Tick(FixedStep);
+            clock?.Step(FixedStep);
             if (soak != null && soak.AfterFrame()) break;
             if (frames.CountFrame()) break;
         }

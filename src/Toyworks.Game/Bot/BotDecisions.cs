@@ -111,6 +111,9 @@ internal sealed class BotDecisions
     /// <summary>Whether gifts, free boosts and money cases are taken when offered.</summary>
     public bool takesFreeBoosts = true;
 
+    /// <summary>What the bot saves for once the factory has nothing left to buy: the next factory's price, or 0.</summary>
+    public int savingGoal;
+
     /// <summary>A new factory is in play: nothing is under way in it, nothing avoided.</summary>
     public void StartFactory(SiteManager manager, PlayerController player, double now)
     {
@@ -260,8 +263,10 @@ internal sealed class BotDecisions
             return true;
         }
         var goal = pad ?? _targets.FirstUnbought();
-        int saving = goal == null ? 0 : Math.Max(0, goal.site.unlockPrice);
-        if (!_upgrades.Choose(money, saving, _targets) || Avoided(_upgrades.room!, now)) return false;
+        // In a factory with nothing left to buy the bot saves for the next factory: only the player's own levels,
+        // which go along, are still worth buying there.
+        int saving = goal == null ? savingGoal : Math.Max(0, goal.site.unlockPrice);
+        if (!_upgrades.Choose(money, saving, _targets, playerOnly: goal == null) || Avoided(_upgrades.room!, now)) return false;
         _room = _upgrades.room;
         _row = _upgrades.row;
         _pressed = false;
@@ -624,7 +629,12 @@ internal sealed class BotDecisions
             case BotErrand.HireStaff:
             {
                 var hirePad = _hirePad!;
-                if (hirePad.isHired || !hirePad.IsFree) return true;
+                if (hirePad.isHired)
+                {
+                    _report.Hired(now - _factoryStart, hirePad.staff.taskType.ToString());
+                    return true;
+                }
+                if (!hirePad.IsFree) return true;
                 if (there > hirePad.confirmTime + 1f)
                 {
                     _avoid = hirePad;

@@ -47,7 +47,7 @@ internal sealed class BotUpgrades
     }
 
     /// <summary>Chooses a level to buy with <paramref name="money"/> while saving for <paramref name="goal"/>; false when none is worth it.</summary>
-    public bool Choose(int money, int goal, BotTargets targets)
+    public bool Choose(int money, int goal, BotTargets targets, bool playerOnly = false)
     {
         room = null;
         var placed = PlacedSites.Instance;
@@ -58,6 +58,7 @@ internal sealed class BotUpgrades
             if (r.isDestroyed || (r.accessible != null && !r.accessible.isAccessible)) continue;
             if (r is StaffManagerRoom staffRoom)
             {
+                if (playerOnly) continue;
                 _staffPeek.Init(staffRoom.workerID);
                 if (!_staffPeek.isFilled) continue;
                 var hire = _staffPeek.nextHire;
