@@ -95,7 +95,8 @@ public static class GameHost
         using var signals = new QuitSignals();
         var log = new ConsoleLogSink();
         // A headless bot run plays hours of game time in seconds: its dates (idle income, logout times) follow its
-        // game time, so that a factory left behind earns idle for the game time spent elsewhere, the same in every run.
+        // game time, so that a factory left behind earns idle for the game time spent elsewhere, the same in every
+        // run. Its calendar goes on from the save's latest date, which an earlier fast run may have set ahead.
         var botClock = cl.headless && cl.bot ? new GameTimeClock(SystemClock.Instance.Now) : null;
         var world = new World(new WorldOptions
         {
@@ -125,6 +126,7 @@ public static class GameHost
         // Made first, so that what start-up logs is counted too.
         var soak = cl.soakHours is { } soakHours ? new SoakRun(world, soakHours, output) : null;
         var preferences = PreferenceStore.Open(dataDir, world.log);
+        if (botClock != null && Database.LatestDate(preferences, botClock.Now) is { } saved) botClock.StartNoEarlierThan(saved);
 
         GameBootstrap.Start(world, new GameStartOptions
         {

@@ -36,10 +36,19 @@ public sealed class FakeClock : IClock
 /// </summary>
 public sealed class GameTimeClock : IClock
 {
-    readonly DateTimeOffset _start;
+    DateTimeOffset _start;
     double _elapsedSeconds;
 
     public GameTimeClock(DateTimeOffset start) => _start = start;
+
+    /// <summary>
+    /// Before the first frame: starts no earlier than <paramref name="date"/>, so that a run goes on from the dates
+    /// an earlier fast run stored rather than going back behind them.
+    /// </summary>
+    public void StartNoEarlierThan(DateTimeOffset date)
+    {
+        if (date > _start) _start = date;
+    }
 
     // Whole ticks from the summed seconds, so that the same frames always give the same date.
     public DateTimeOffset Now => _start + TimeSpan.FromTicks((long)Math.Round(_elapsedSeconds * TimeSpan.TicksPerSecond));

@@ -19,6 +19,7 @@ internal sealed class BotTravel
     /// <summary>A factory is left before it is done only after this long without a purchase there.</summary>
     public const double LeaveEarlyAfterSeconds = 180;
 
+    readonly World _world;
     readonly BotReport _report;
     readonly HashSet<SceneIndex> _finished = new();
     double _nextCollect = double.PositiveInfinity;
@@ -29,7 +30,11 @@ internal sealed class BotTravel
     bool _waitingForLoad;
     double _listOpenedAt;
 
-    public BotTravel(BotReport report) => _report = report;
+    public BotTravel(World world, BotReport report)
+    {
+        _world = world;
+        _report = report;
+    }
 
     /// <summary>True while the factory list is open for the bot or a trip is loading: the stick stays released.</summary>
     public bool busy => _listWanted || _waitingForLoad;
@@ -64,16 +69,19 @@ internal sealed class BotTravel
 
     /// <summary>
     /// Where to go from <paramref name="current"/>: a factory already unlocked that is not known to be done, else the
-    /// first factory still locked; <see cref="SceneIndex.None"/> when every factory is done.
+    /// first factory still locked; <see cref="SceneIndex.None"/> when every factory is done. Only factories that
+    /// have a price and a scene to load count.
     /// </summary>
     public SceneIndex NextFactory(SceneIndex current)
     {
         foreach (var f in GameplayData.Factories)
-            if (f != current && Unlocked(f) && !_finished.Contains(f) && UnlockPrice(f) >= 0) return f;
+            if (f != current && Unlocked(f) && !_finished.Contains(f) && Playable(f)) return f;
         foreach (var f in GameplayData.Factories)
-            if (!Unlocked(f) && UnlockPrice(f) >= 0) return f;
+            if (!Unlocked(f) && Playable(f)) return f;
         return SceneIndex.None;
     }
+
+    bool Playable(SceneIndex f) => UnlockPrice(f) >= 0 && _world.scenes.HasScene((int)f);
 
     /// <summary>The money a trip to <paramref name="scene"/> still needs: its price while locked, nothing once unlocked.</summary>
     public static int PriceToGo(SceneIndex scene) => Unlocked(scene) ? 0 : UnlockPrice(scene);

@@ -53,6 +53,19 @@ internal sealed class BotUpgrades
         var placed = PlacedSites.Instance;
         if (placed == null) return false;
         int budget = (int)(goal * UpgradeShare);
+        // A hire that a node of the unlock graph waits for comes first: it is bought as soon as it can be paid,
+        // and until then it is what the bot saves for, so other levels may take only a share of its price.
+        if (!playerOnly)
+        {
+            foreach (var r in placed.rooms)
+            {
+                if (r.isDestroyed || r is not StaffManagerRoom staffRoom || (r.accessible != null && !r.accessible.isAccessible)) continue;
+                _staffPeek.Init(staffRoom.workerID);
+                if (!_staffPeek.isFilled || _staffPeek.nextHire is not { } gateHire || !GateWaits(staffRoom.workerID, targets)) continue;
+                if (money >= gateHire.price) return Pick(r, BotRoomRow.StaffHire, gateHire.price);
+                budget = Math.Min(budget, (int)(gateHire.price * UpgradeShare));
+            }
+        }
         foreach (var r in placed.rooms)
         {
             if (r.isDestroyed || (r.accessible != null && !r.accessible.isAccessible)) continue;

@@ -44,7 +44,10 @@ public sealed class FactoryBotOptions
     /// Whether the run goes on to the other factories through the factory list when the one in play is done; a run
     /// that keeps playing or working stays where it is.
     /// </summary>
-    public bool travels => !keepPlaying && !keepWorking;
+    public bool travels => !stayInFactory && !keepPlaying && !keepWorking;
+
+    /// <summary>Set to end the run when the factory in play is done, as a run of one factory.</summary>
+    public bool stayInFactory;
 }
 
 public enum BotOutcome
@@ -132,7 +135,7 @@ public sealed class FactoryBot
         _clockFrame = world.time.frameCount;
         _launch = _now;
         _limits = new BotLimits(_options.maxGameMinutes, _options.stuckGameMinutes, _launch);
-        _travel = new BotTravel(_report);
+        _travel = new BotTravel(world, _report);
     }
 
     public BotOutcome outcome => _outcome;
