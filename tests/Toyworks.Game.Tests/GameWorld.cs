@@ -40,7 +40,7 @@ public sealed class GameWorld : IDisposable
         return bare;
     });
 
-    /// <summary>The hall of a layout alone (walls, floor, obstacles, framing): no sites, no customers, no trial corner.</summary>
+    /// <summary>The hall of a layout alone (walls, floor, obstacles, framing): no sites, no customers, no props.</summary>
     static FactoryLayout Bare(FactoryLayout layout) => new()
     {
         scene = layout.scene,
@@ -58,7 +58,8 @@ public sealed class GameWorld : IDisposable
         obstacles = layout.obstacles,
     };
 
-    GameWorld(string? dataDir, bool noAds, Action<PreferenceStore>? seedStore, bool bareHalls = false, Action<GameWorld>? beforeStart = null)
+    GameWorld(string? dataDir, bool noAds, Action<PreferenceStore>? seedStore, bool bareHalls = false, Action<GameWorld>? beforeStart = null,
+        Dictionary<SceneIndex, FactoryLayout>? layouts = null)
     {
         _ownsDir = dataDir == null;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "toyworks-test-" + Guid.NewGuid().ToString("N"));
@@ -75,7 +76,7 @@ public sealed class GameWorld : IDisposable
             config = Copy(config.gameCfg),
             uiConfig = config.uiConfig,
             preferences = store,
-            factories = bareHalls ? s_bareHalls.Value : factories,
+            factories = layouts ?? (bareHalls ? s_bareHalls.Value : factories),
             gameSetting = config.gameSetting,
             noAds = noAds,
             // Nobody watches a test: an advertisement closes itself as soon as it may, as in a headless run.
@@ -128,11 +129,13 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>
     /// Starts a game and runs it until the saved factory has finished loading. With <paramref name="bareHalls"/> the
-    /// factories are their halls alone, for rigs that place their own sites and must not meet the shipped ones.
+    /// factories are their halls alone, for rigs that place their own sites and must not meet the shipped ones;
+    /// <paramref name="layouts"/> plays other layouts in place of the shipped ones (every factory needs one).
     /// </summary>
-    public static GameWorld StartLoaded(string? dataDir = null, bool noAds = true, Action<PreferenceStore>? seedStore = null, bool bareHalls = false)
+    public static GameWorld StartLoaded(string? dataDir = null, bool noAds = true, Action<PreferenceStore>? seedStore = null, bool bareHalls = false,
+        Dictionary<SceneIndex, FactoryLayout>? layouts = null)
     {
-        var game = new GameWorld(dataDir, noAds, seedStore, bareHalls);
+        var game = new GameWorld(dataDir, noAds, seedStore, bareHalls, layouts: layouts);
         game.RunUntilLoaded();
         return game;
     }
@@ -141,6 +144,9 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>The shipped layout of a factory, as the game loaded it.</summary>
     public FactoryLayout Layout(SceneIndex scene) => s_content.Value.factories[scene];
+
+    /// <summary>The shipped layouts as loaded once for every test; a test that changes one reads its own copy.</summary>
+    public static IReadOnlyDictionary<SceneIndex, FactoryLayout> ShippedLayouts => s_content.Value.factories;
     public EventGlobalManager Evm => world.services.Require<EventGlobalManager>();
     public LoadingManager Loading => world.services.Require<LoadingManager>();
 

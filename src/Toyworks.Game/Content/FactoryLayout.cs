@@ -59,6 +59,9 @@ public sealed class FactoryLayout
     /// <summary>Solid blocks on the floor (partitions, crates) that characters walk around.</summary>
     public List<BoxPlacement> obstacles = new();
 
+    /// <summary>The props along the walls (plants, crates, shelves...) that give the hall its look.</summary>
+    public List<DecorationPlacement> decorations = new();
+
     /// <summary>The sites on the floor, in the order they are built.</summary>
     public List<SitePlacement> sites = new();
 
@@ -71,8 +74,6 @@ public sealed class FactoryLayout
     /// </summary>
     public List<Vector3> moneyCaseSpots = new();
 
-    /// <summary>The trial objects a factory shows before its sites are placed; null when it has none.</summary>
-    public TestLayout? testLayout;
 
     public const string FolderName = "factories";
 
@@ -91,7 +92,7 @@ public sealed class FactoryLayout
     /// <summary>A site's turn, in degrees, one full turn either way.</summary>
     public const float MaxRotation = 360f;
     /// <summary>Entries of the lists: several times what the largest factory holds, and each entry is built.</summary>
-    public const int MaxSites = 64, MaxObstacles = 256, MaxOpenings = 16, MaxQueuePlaces = 32, MaxMoneyCaseSpots = 16;
+    public const int MaxSites = 64, MaxObstacles = 256, MaxDecorations = 128, MaxOpenings = 16, MaxQueuePlaces = 32, MaxMoneyCaseSpots = 16;
     public const int MaxPadPrice = 1_000_000;
 
     public static string FileName(SceneIndex scene) => "map" + ((int)scene).ToString(CultureInfo.InvariantCulture) + ".json";
@@ -120,7 +121,7 @@ public sealed class FactoryLayout
         int before = findings.Count;
         ConfigException.Collect(findings, () => root!.ExpectFields("name", "width", "depth", "floorColor", "floorStripeColor",
             "wallColor", "wallHeight", "wallThickness", "cameraSize", "playerSpawn", "openings", "obstacles", "sites",
-            "customers", "testLayout", "underConstruction", "moneyCaseSpots"));
+            "customers", "underConstruction", "moneyCaseSpots", "decorations"));
         // Every position is checked against the hall, so nothing else can be read without it.
         if (!ConfigException.Collect(findings, () => layout.ReadHall(root!))) return null;
 
@@ -133,6 +134,11 @@ public sealed class FactoryLayout
         {
             foreach (var o in root!.Array("obstacles", required: false, maxCount: MaxObstacles))
                 ConfigException.Collect(findings, () => layout.obstacles.Add(layout.ReadObstacle(o)));
+        });
+        ConfigException.Collect(findings, () =>
+        {
+            foreach (var d in root!.Array("decorations", required: false, maxCount: MaxDecorations))
+                ConfigException.Collect(findings, () => layout.decorations.Add(layout.ReadDecoration(d)));
         });
         ConfigException.Collect(findings, () =>
         {
@@ -153,8 +159,6 @@ public sealed class FactoryLayout
         });
         if (root!.Has("customers"))
             ConfigException.Collect(findings, () => layout.customers = layout.ReadCustomers(root.Object("customers")));
-        if (root.Has("testLayout"))
-            ConfigException.Collect(findings, () => layout.testLayout = layout.ReadTestLayout(root.Object("testLayout")));
         return findings.Count == before ? layout : null;
     }
 
@@ -233,10 +237,13 @@ public sealed class FactoryLayout
         bool hasLine = r.Has("line");
         if (hasLine && site.kind is SiteKind.Stall or SiteKind.Arcade or SiteKind.Skates or SiteKind.Vip or SiteKind.Delivery)
             throw r.Error("line", $"a {site.kind} has no line; a stall or a delivery dock says what it takes with 'accepts'");
-        if (hasLine && (site.IsRoom || site.kind == SiteKind.ExtraWorker))
+        // Staff carry the toys of one line: a staff room or a row of hire pads may name it (the factory's first
+        // machine's line when left out), the player's upgrade room serves no line.
+        if (hasLine && (site.kind == SiteKind.PlayerUpgradeRoom || site.kind == SiteKind.ExtraWorker))
             throw r.Error("line", site.kind == SiteKind.ExtraWorker
                 ? "an extra-worker bench works at the line of its 'produceSite'"
                 : $"a {site.kind} has no line");
+        site.lineWritten = hasLine;
         site.line = hasLine ? r.Enum<ToyLineKind>("line") : DefaultLine(site.kind);
         if (site.line == ToyLineKind.None) throw r.Error("line", "'None' is not a toy line");
         if (site.kind == SiteKind.Coffee && site.line != ToyLineKind.Lanka)
@@ -320,6 +327,27 @@ public sealed class FactoryLayout
         return goods;
     }
 
+    DecorationPlacement ReadDecoration(ConfigRecord r)
+    {
+        r.ExpectFields("kind", "position", "rotation", "color");
+        if (!r.Has("kind")) throw r.Error("kind", "the kind of prop is required (" + string.Join(", ", System.Enum.GetNames<DecorationKind>()) + ")");
+        if (!r.Has("position")) throw r.Error("position", "where the prop stands is required");
+        var d = new DecorationPlacement
+        {
+            location = r.Path,
+            kind = r.Enum<DecorationKind>("kind"),
+            position = FloorPoint(r, "position", Vector3.Zero, "the prop stands outside the hall"),
+            rotation = r.Float("rotation", 0f, -MaxRotation, MaxRotation),
+            color = r.Has("color") ? Color(r, "color", "#ffffff") : null,
+        };
+        if (d.position.Y != 0f) throw r.Error("position", "props stand on the floor (a poster hangs from it): y must be 0");
+        // The whole prop stands inside the walls, not only its foot point: a crate half in a wall shows through it.
+        var half = DecorationBuilder.HalfExtent(d.kind, d.rotation);
+        if (MathF.Abs(d.position.X) + half.X > width / 2f + 0.01f || MathF.Abs(d.position.Z) + half.Y > depth / 2f + 0.01f)
+            throw r.Error("position", $"the {d.kind} reaches into a wall; move it {ConfigRecord.Text(MathF.Max(half.X, half.Y))} from the wall or more");
+        return d;
+    }
+
     CustomerLayout ReadCustomers(ConfigRecord r)
     {
         if (r.Element.ValueKind != JsonValueKind.Object) throw r.Error("", "expected an object with spawn, exit and queue");
@@ -340,22 +368,6 @@ public sealed class FactoryLayout
             customers.queue.Add(place);
         }
         return customers;
-    }
-
-    TestLayout ReadTestLayout(ConfigRecord r)
-    {
-        r.ExpectFields("pile", "table", "pad", "padPrice", "door", "walkerFrom", "walkerTo");
-        const string outside = "the trial corner would stand outside the hall";
-        return new TestLayout
-        {
-            pile = FloorPoint(r, "pile", new Vector3(-6f, 0f, 0f), outside),
-            table = FloorPoint(r, "table", new Vector3(6f, 0f, 0f), outside),
-            pad = FloorPoint(r, "pad", new Vector3(0f, 0f, 5f), outside),
-            padPrice = r.Int("padPrice", 150, 1, MaxPadPrice),
-            door = FloorPoint(r, "door", new Vector3(0f, 0f, 10f), outside),
-            walkerFrom = FloorPoint(r, "walkerFrom", new Vector3(-8f, 0f, 6f), outside),
-            walkerTo = FloorPoint(r, "walkerTo", new Vector3(8f, 0f, 14f), outside),
-        };
     }
 
     static string Color(ConfigRecord r, string field, string fallback)
@@ -457,6 +469,8 @@ public sealed class SitePlacement
     public float rotation;
     /// <summary>The toy line of a machine or a packing table; the line a food site serves.</summary>
     public ToyLineKind line = ToyLineKind.Grabbo;
+    /// <summary>True when the layout names <see cref="line"/>; a staff room without one serves the factory's first machine.</summary>
+    public bool lineWritten;
     /// <summary>Customer places of a stall: 1 (small) or 4 (big).</summary>
     public int slots = 1;
     /// <summary>What a stall's shelf or a delivery dock's truck takes.</summary>
@@ -494,25 +508,6 @@ public sealed class BoxPlacement
     public Vector3 center;
     public Vector3 size = Vector3.One;
     public string color = "#9aa3b5";
-}
-
-/// <summary>
-/// A trial corner of a factory: a pile that refills itself, a table that takes goods back, a pad to pay into, and a
-/// small room behind a door that a walking character visits. It lets the carrying and paying be played before the
-/// real sites exist.
-/// </summary>
-public sealed class TestLayout
-{
-    public Vector3 pile;
-    public Vector3 table;
-    public Vector3 pad;
-    /// <summary>Below the money of a new game, so the pad can be paid with what the player starts with.</summary>
-    public int padPrice = 150;
-
-    /// <summary>The doorway of the small room (on its south wall).</summary>
-    public Vector3 door;
-    public Vector3 walkerFrom;
-    public Vector3 walkerTo;
 }
 
 /// <summary>A gap in one wall. <see cref="center"/> is measured along the wall from its middle.</summary>

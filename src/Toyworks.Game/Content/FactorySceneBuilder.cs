@@ -17,6 +17,8 @@ public sealed class FactoryScenePlan
     public required Mesh floor;
     public required Mesh walls;
     public required Mesh obstacles;
+    /// <summary>The hall's props along its walls, all in one mesh.</summary>
+    public required Mesh decorations;
     /// <summary>The painted spots of the customers' waiting line; null when the hall has no customers.</summary>
     public Mesh? queueSpots;
     public required Color background;
@@ -51,6 +53,8 @@ public static class FactorySceneBuilder
             obstacleMesh.AddBox(o.center + new Vector3(0f, o.size.Y / 2f, 0f), o.size, Color.FromHex(o.color));
             solids.Add(o);
         }
+        var decorationMesh = new MeshBuilder();
+        DecorationBuilder.Add(decorationMesh, solids, layout.decorations);
         var floor = BuildFloor(layout);
         progress?.Report(1f / Steps);
         var walls = BuildWalls(layout, solids);
@@ -65,6 +69,7 @@ public static class FactorySceneBuilder
             floor = floor,
             walls = walls,
             obstacles = obstacles,
+            decorations = decorationMesh.Build("Decorations"),
             background = Color.Lerp(Color.FromHex(layout.wallColor), Color.white, 0.65f),
             solids = solids,
             queueSpots = queueSpots,
@@ -107,6 +112,7 @@ public static class FactorySceneBuilder
         var walls = scene.CreateObject("Walls");
         walls.AddComponent(new MeshRenderer { mesh = plan.walls });
         walls.AddComponent(new MeshRenderer { mesh = plan.obstacles });
+        walls.AddComponent(new MeshRenderer { mesh = plan.decorations });
         foreach (var solid in plan.solids)
         {
             var box = walls.CreateChild("Solid", solid.center);
@@ -119,7 +125,6 @@ public static class FactorySceneBuilder
             SitePlacer.Place(scene, layout, config);
         }
         if (layout.customers != null) BuildCustomerPath(scene, layout.customers, plan.queueSpots);
-        if (layout.testLayout != null) TrialCornerBuilder.Build(scene, layout.testLayout);
         if (layout.moneyCaseSpots.Count > 0) Items.MoneyCaseBuilder.Build(scene, layout.moneyCaseSpots);
 
         var light = scene.CreateObject("Sun");

@@ -69,13 +69,13 @@ public static class SitePlacer
 
     /// <summary>
     /// A room or a row of hire pads: opened by its node (which counts as unlocked once open), never bought. Staff
-    /// serve the line of the factory's first machine unless a room's line says otherwise.
+    /// serve the line of the factory's first machine unless the room names its own (the second line's staff room).
     /// </summary>
     static void PlaceRoom(Transform parent, SitePlacement p, GameConfig config, PlacedSites placed)
     {
         var id = config.GetUniqueID(p.id);
         var rotation = p.Rotation;
-        var toy = FirstToy(placed);
+        var toy = p.lineWritten ? ProduceSiteBuilder.ToyOf(p.line) : FirstToy(placed);
         switch (p.kind)
         {
             case SiteKind.PlayerUpgradeRoom:

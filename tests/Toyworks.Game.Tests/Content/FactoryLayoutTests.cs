@@ -28,7 +28,6 @@ public class FactoryLayoutTests
         { "{\"depth\": 10}", "playerSpawn", "the player would start outside the hall where it is left out" },
         { "{\"openings\": [{\"side\": \"Up\"}]}", "openings[0]: side", "unknown WallSide 'Up'" },
         { "{\"width\": 10, \"openings\": [{\"side\": \"North\", \"center\": 4, \"width\": 3}]}", "openings[0]", "runs past the end" },
-        { "{\"testLayout\": {\"padPrice\": 1e39}}", "testLayout: padPrice", "expected a whole number, got 1e39" },
         { "{\"sites\": [{\"kind\": \"ExtraWorker\", \"id\": \"b\"}]}", "sites[0] (b): produceSite", "missing field" },
         { "{\"sites\": [{\"kind\": \"ExtraWorker\", \"id\": \"b\", \"produceSite\": \"m\", \"line\": \"Lanka\"}]}", "sites[0] (b): line", "works at the line of its 'produceSite'" },
         { "{\"sites\": [{\"kind\": \"HirePads\", \"id\": \"h\", \"tasks\": [\"Dance\"]}]}", "sites[0] (h): tasks[0]", "'Dance' is not a staff job" },

@@ -8,19 +8,25 @@ using Toyworks.Game.Characters.Navigation;
 namespace Toyworks.Game.Tests.Content;
 
 /// <summary>
-/// The trial corner, which now stands in the otherwise empty third hall, played headless with a stick the test
-/// pushes. The game starts from a saved document that is already in that factory.
+/// The trial corner, built into the bare third hall, played headless with a stick the test pushes. The game starts
+/// from a saved document that is already in that factory.
 /// </summary>
 public class TrialCornerTests
 {
-    static GameWorld StartInTrialHall() => GameWorld.StartLoaded(seedStore: store =>
+    static GameWorld StartInTrialHall()
     {
-        var data = new Toyworks.Game.Core.Save.GameData(GameWorld.StartTime);
-        data.gameplay.factoryUnlockMap[SceneIndex.Map3] = true;
-        data.gameplay.currentFactory = SceneIndex.Map3;
-        store.SetString("GameData", Toyworks.Game.Core.Save.SaveJson.Serialize(data));
-        store.Save();
-    });
+        var game = GameWorld.StartLoaded(bareHalls: true, seedStore: store =>
+        {
+            var data = new Toyworks.Game.Core.Save.GameData(GameWorld.StartTime);
+            data.gameplay.factoryUnlockMap[SceneIndex.Map3] = true;
+            data.gameplay.currentFactory = SceneIndex.Map3;
+            store.SetString("GameData", Toyworks.Game.Core.Save.SaveJson.Serialize(data));
+            store.Save();
+        });
+        TrialCornerBuilder.BuildStandard(game.world, game.Layout(SceneIndex.Map3));
+        game.world.Tick(GameWorld.Step);
+        return game;
+    }
 
     sealed class Bot(GameWorld game, FakeJoystick stick)
     {
@@ -66,7 +72,7 @@ public class TrialCornerTests
         var stick = new FakeJoystick();
         GameController.Instance!.joystick = stick;
         var bot = new Bot(game, stick);
-        var trial = game.Layout(SceneIndex.Map3).testLayout!;
+        var trial = TrialCornerBuilder.Standard;
         var hands = bot.Player.itemContainer;
 
         bot.WalkTo(trial.pile + new Vector3(0f, 0f, -2.2f));

@@ -49,8 +49,6 @@ public sealed class PlayerRig : IDisposable
         {
             player = built;
             player.transform.position = spawn ?? Vector3.Zero;
-            var ownTrial = game.world.FindObjectOfType<Toyworks.Game.Content.TrialSite>();
-            if (ownTrial != null) game.world.Destroy(ownTrial.sceneObject);
             GameController.Instance!.joystick = stick;
             player.OnPlayerStop.AddListener(() => stops++);
             player.OnPlayerStartRunning.AddListener(() => starts++);
@@ -58,8 +56,6 @@ public sealed class PlayerRig : IDisposable
             return;
         }
         game.world.Destroy(built.sceneObject);
-        var trial = game.world.FindObjectOfType<Toyworks.Game.Content.TrialSite>();
-        if (trial != null) game.world.Destroy(trial.sceneObject);
         game.world.Tick(GameWorld.Step);
         GameController.Instance!.joystick = stick;
         var obj = game.world.CreateObject("Player");

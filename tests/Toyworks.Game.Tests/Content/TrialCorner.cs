@@ -3,13 +3,33 @@ using Toyworks.Engine.Physics;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.Tweens;
 using Toyworks.Game.Characters;
+using Toyworks.Game.Content;
 using Toyworks.Game.Characters.Models;
 using Toyworks.Game.Core;
 using Toyworks.Game.Items;
 using Toyworks.Game.Regions;
 using Toyworks.Game.Characters.Navigation;
 
-namespace Toyworks.Game.Content;
+namespace Toyworks.Game.Tests.Content;
+
+/// <summary>
+/// A trial corner: a pile that refills itself, a table that takes goods back, a pad to pay into, and a small room
+/// behind a door that a walking character visits. The carrying, paying and door tests play it in a bare hall, apart
+/// from any real site.
+/// </summary>
+public sealed class TestLayout
+{
+    public Vector3 pile;
+    public Vector3 table;
+    public Vector3 pad;
+    /// <summary>Below the money of a new game, so the pad can be paid with what the player starts with.</summary>
+    public int padPrice = 150;
+
+    /// <summary>The doorway of the small room (on its south wall).</summary>
+    public Vector3 door;
+    public Vector3 walkerFrom;
+    public Vector3 walkerTo;
+}
 
 /// <summary>A trial station: a container served through a region by the same hand-over as a factory's sites.</summary>
 public abstract class TrialHandOver : QVBehaviour
@@ -136,16 +156,55 @@ public sealed class TrialWalker : QVBehaviour
 
     protected override void Update()
     {
-        figure.animator.SetFloat(Core.Utilities.AnimatorParam.Run, MathX.Clamp01(nav.Speed / 3f));
+        figure.animator.SetFloat(Toyworks.Game.Core.Utilities.AnimatorParam.Run, MathX.Clamp01(nav.Speed / 3f));
         if (_pause <= 0f) return;
         _pause -= Time.deltaTime;
         if (_pause <= 0f) nav.GoTo(_towardB ? pointB : pointA, _arrived);
     }
 }
 
-/// <summary>Builds the trial corner of a factory from its layout record.</summary>
+/// <summary>Builds a trial corner into the loaded (bare) hall and bakes the walkable area again around it.</summary>
 public static class TrialCornerBuilder
 {
+    /// <summary>The corner the tests play, inside factory 3's hall: the small room lies behind its door at (17, 17).</summary>
+    public static readonly TestLayout Standard = new()
+    {
+        pile = new Vector3(1f, 0f, 3f),
+        table = new Vector3(13f, 0f, 3f),
+        pad = new Vector3(7f, 0f, 8f),
+        padPrice = 150,
+        door = new Vector3(17f, 0f, 17f),
+        walkerFrom = new Vector3(-2f, 0f, 17f),
+        walkerTo = new Vector3(19f, 0f, 22f),
+    };
+
+    /// <summary>A crate row between the pile and the pad, and the small room's walls round the door.</summary>
+    static readonly BoxPlacement[] StandardWalls =
+    {
+        new() { center = new Vector3(7f, 0f, 13f), size = new Vector3(6f, 1.2f, 1.2f), color = "#b08d5a" },
+        new() { center = new Vector3(13f, 0f, 21f), size = new Vector3(0.4f, 2.6f, 8f), color = "#8c7bc4" },
+        new() { center = new Vector3(22f, 0f, 21f), size = new Vector3(0.4f, 2.6f, 8f), color = "#8c7bc4" },
+        new() { center = new Vector3(17.5f, 0f, 25f), size = new Vector3(9.4f, 2.6f, 0.4f), color = "#8c7bc4" },
+        new() { center = new Vector3(14.25f, 0f, 17f), size = new Vector3(2.5f, 2.6f, 0.4f), color = "#8c7bc4" },
+        new() { center = new Vector3(20.25f, 0f, 17f), size = new Vector3(3.5f, 2.6f, 0.4f), color = "#8c7bc4" },
+    };
+
+    /// <summary>Builds <see cref="Standard"/> with its walls into the active scene of <paramref name="world"/> and bakes its floor again.</summary>
+    public static void BuildStandard(World world, FactoryLayout hall)
+    {
+        var scene = world.scenes.activeScene;
+        foreach (var wall in StandardWalls)
+        {
+            var obj = scene.CreateObject("TrialWall");
+            obj.transform.position = wall.center;
+            obj.AddComponent(new BoxCollider { size = wall.size, center = new Vector3(0f, wall.size.Y / 2f, 0f) });
+            obj.CreateChild("Body", new Vector3(0f, wall.size.Y / 2f, 0f))
+                .AddComponent(new MeshRenderer { mesh = MeshBuilder.Box(wall.size, Color.FromHex(wall.color), "TrialWall") });
+        }
+        Build(scene, Standard);
+        world.navigation.Bake(Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(hall.width, 2f, hall.depth)), agentRadius: 0.35f, cellSize: 0.25f);
+    }
+
     static readonly Color PalletColor = Color.FromHex("#c9a46a");
     static readonly Color TableColor = Color.FromHex("#8a6f55");
     static readonly Color CrateColor = Color.FromHex("#d9a441");
