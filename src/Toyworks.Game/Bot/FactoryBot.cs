@@ -295,8 +295,8 @@ public sealed class FactoryBot
     /// <summary>
     /// Opens the factory list when it is time: the welcome-back popup points there, the other factories' income is
     /// due, or a trip is. A factory is left when it is done and the next one is (or can be) unlocked, or early when
-    /// the next one is affordable and this one has offered nothing affordable for a while. True when the list is
-    /// being opened.
+    /// the next one is affordable and this one has had nothing for sale for a while. True when the list is being
+    /// opened.
     /// </summary>
     bool StartTrip(double now)
     {
@@ -326,9 +326,10 @@ public sealed class FactoryBot
             }
             return false;
         }
+        // Left early only when nothing here is for sale (what is left waits on something the bot cannot bring
+        // about) and the next factory can be bought: a factory with an open pad is played to its end.
         if (price <= 0 || money < price || now - _lastPurchase < BotTravel.LeaveEarlyAfterSeconds) return false;
-        var pad = _targets.CheapestOpenPad();
-        if (pad != null && pad.site.unlockPrice <= money) return false;
+        if (_targets.CheapestOpenPad() != null) return false;
         _travel.Go(next);
         return true;
     }
