@@ -103,8 +103,8 @@ internal sealed class BotUpgrades
         return true;
     }
 
-    /// <summary>Whether a site still to buy waits on a full-time hire of <paramref name="line"/> that has not happened.</summary>
-    static bool GateWaits(UniqueID line, BotTargets targets)
+    /// <summary>Whether a site still to buy waits on a full-time hire (of any line when <paramref name="line"/> is null) that has not happened.</summary>
+    public static bool GateWaits(UniqueID? line, BotTargets targets)
     {
         var gameplay = GameManager.Existing!.data.gameplay;
         foreach (var t in targets.all)
@@ -113,7 +113,7 @@ internal sealed class BotUpgrades
             var config = t.site.accessible?.accessibleConfig;
             if (config == null) continue;
             foreach (var extra in config.extraConditions)
-                if (extra is HasFullTimeWorker hire && hire.workerID == line && !hire.CheckCondition(gameplay)) return true;
+                if (extra is HasFullTimeWorker hire && (line == null || hire.workerID == line) && !hire.CheckCondition(gameplay)) return true;
         }
         return false;
     }

@@ -326,10 +326,10 @@ public sealed class FactoryBot
             }
             return false;
         }
-        // Left early only when nothing here is for sale (what is left waits on something the bot cannot bring
-        // about) and the next factory can be bought: a factory with an open pad is played to its end.
+        // Left early only when nothing here is for sale, not even a hire that opens the next site, and the next
+        // factory can be bought: a factory with an open pad or a hire to save for is played to its end.
         if (price <= 0 || money < price || now - _lastPurchase < BotTravel.LeaveEarlyAfterSeconds) return false;
-        if (_targets.CheapestOpenPad() != null) return false;
+        if (_targets.CheapestOpenPad() != null || BotUpgrades.GateWaits(null, _targets)) return false;
         _travel.Go(next);
         return true;
     }
