@@ -23,8 +23,10 @@ public class BotRunTests
     static readonly Regex Complete = new(@"^\[bot\] \d{2,}:\d{2} (Map\d) complete: (\d+) of (\d+) sites bought, (\d{2,}):(\d{2}) of play there", RegexOptions.Multiline);
     static readonly Regex Done = new(@"^\[bot\] done: (\d+) of (\d+) sites bought in (\d{2,}):(\d{2}) of game time", RegexOptions.Multiline);
 
+    // As the pacing is measured: with the simulated advertisements, whose offers the bot leaves alone unless free
+    // (without them every money case and VIP visit would be free, and the game much quicker).
     static AppResult RunBot(string dataDir) =>
-        AppProcess.Run(["--headless", "--bot", "--no-ads", "--data-dir", dataDir], timeout: TimeSpan.FromMinutes(5));
+        AppProcess.Run(["--headless", "--bot", "--data-dir", dataDir], timeout: TimeSpan.FromMinutes(5));
 
     [Fact]
     public void The_bot_plays_every_factory_to_its_end_and_a_second_run_finds_it_all_bought()
