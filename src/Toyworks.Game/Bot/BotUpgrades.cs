@@ -107,8 +107,11 @@ internal sealed class BotUpgrades
     public static bool GateWaits(UniqueID? line, BotTargets targets)
     {
         var gameplay = GameManager.Existing!.data.gameplay;
-        foreach (var t in targets.all)
+        // Indexed: this runs at every decision, and an enumerator of the read-only list would be garbage each time.
+        var all = targets.all;
+        for (int i = 0; i < all.Count; i++)
         {
+            var t = all[i];
             if (t.bought) continue;
             var config = t.site.accessible?.accessibleConfig;
             if (config == null) continue;
