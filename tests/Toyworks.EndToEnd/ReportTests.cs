@@ -50,7 +50,7 @@ public class ReportTests
     {
         // A save with factory 1 done and the bot saving up for factory 2, made by a bot run stopped there.
         using var start = new TempDataDir();
-        var made = AppProcess.Run(["--headless", "--bot", "--bot-max-minutes", "42", "--data-dir", start.path]);
+        var made = AppProcess.Run(["--headless", "--bot", "--bot-max-minutes", "45", "--data-dir", start.path]);
         Assert.True(made.exitCode == 0, made.Describe());
         Assert.Matches(@"(?m)^\[bot\] \d{2,}:\d{2} Map1 complete: ", made.stdout);
 
