@@ -6,8 +6,8 @@ namespace Toyworks.EndToEnd;
 /// The bot plays the whole game headless from a new save: it hires, upgrades and buys every site of factory 1,
 /// unlocks factory 2 in the factory list and travels there, and so on to factory 3, each purchase printed with its
 /// game time and factory. A second run on the same folder picks up from the save: it walks through every factory,
-/// finds everything bought and buys nothing twice. A whole game is a few hours of game time, about a minute on the
-/// fixed clock.
+/// finds everything bought and buys nothing twice. A whole game is about three hours of game time, half a minute on
+/// the fixed clock.
 /// </summary>
 public class BotRunTests
 {
