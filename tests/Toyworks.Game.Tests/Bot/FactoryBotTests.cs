@@ -133,6 +133,41 @@ public class FactoryBotTests
     }
 
     [Fact]
+    public void The_welcome_back_popup_leads_the_bot_to_the_factory_list_where_it_collects_what_was_earned_idle()
+    {
+        using var game = GameWorld.StartLoaded(bareHalls: true);
+        var gameplay = game.Gm.data.gameplay;
+        // Factory 2 is bought, has a stall and a hired worker, and was left an hour ago with 300 in its piles.
+        gameplay.factoryUnlockMap[SceneIndex.Map2] = true;
+        gameplay.unlockedSmallStallSiteCountMap[SceneIndex.Map2] = 1;
+        gameplay.fullTimeWorkerHiredCountMap[SceneIndex.Map2] = 1;
+        gameplay.factoryIncomeMap[SceneIndex.Map2] = 300;
+        gameplay.lastTimeInFactoryMap[SceneIndex.Map2] = game.clock.Now - TimeSpan.FromHours(1);
+        int idle = game.Gm.GetIdleIncome(SceneIndex.Map2);
+        Assert.Equal(180, idle);
+        Toyworks.Game.UI.PopupWelcomeBack.ShowIfAway(3600);
+        game.RunFor(0.5);
+        Assert.NotNull(Toyworks.Game.UI.PopupWelcomeBack.Instance);
+        var output = new StringWriter();
+        var bot = new FactoryBot(game.world, output);
+
+        for (int frame = 0; frame < 10 * 60 && Toyworks.Game.UI.PopupSelectFactory.Instance == null; frame++)
+        {
+            bot.Tick();
+            game.world.Tick(GameWorld.Step);
+        }
+        for (int frame = 0; frame < 60; frame++)
+        {
+            bot.Tick();
+            game.world.Tick(GameWorld.Step);
+        }
+
+        Assert.Null(Toyworks.Game.UI.PopupWelcomeBack.Instance);
+        Assert.Contains($"Map1 collected {300 + idle} from Map2 in the factory list", output.ToString());
+        Assert.Equal(0, gameplay.factoryIncomeMap[SceneIndex.Map2]);
+    }
+
+    [Fact]
     public void A_bot_that_can_earn_nothing_gives_up_as_stuck_after_the_stretch_without_progress()
     {
         // The test's registry has no machine and no stall: there is nothing to carry and nobody to pay.
