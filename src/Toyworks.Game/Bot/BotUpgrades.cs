@@ -77,7 +77,7 @@ internal sealed class BotUpgrades
                 var hire = _staffPeek.nextHire;
                 if (hire != null && money >= hire.price && (GateWaits(staffRoom.workerID, targets) || hire.price <= budget))
                     return Pick(r, BotRoomRow.StaffHire, hire.price);
-                var spawner = WorkerSpawner.Instance;
+                var spawner = WorkerSpawner.For(staffRoom.workerID);
                 if (spawner == null || spawner.workerCount == 0) continue;
                 if (Worth(_staffPeek.nextHandSize?.price, money, budget)) return Pick(r, BotRoomRow.StaffHandSize, _staffPeek.nextHandSize!.price);
                 if (Worth(_staffPeek.nextSpeed?.price, money, budget)) return Pick(r, BotRoomRow.StaffSpeed, _staffPeek.nextSpeed!.price);

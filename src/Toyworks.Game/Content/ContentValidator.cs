@@ -295,6 +295,9 @@ public static class ContentValidator
             findings.Add(Finding("staffLine", $"'{site.staffLine}' is not a staff line of {sources.Shown(ConfigLoader.StaffFile)}"));
         else if (site.kind == SiteKind.StaffRoom && !site.staffLine.StartsWith("staff_" + graphName + "_", StringComparison.Ordinal))
             findings.Add(Finding("staffLine", $"the staff line '{site.staffLine}' belongs to another factory"));
+        // Staff carry what a machine of their line makes: a room of a line the hall has no machine for has nothing to carry.
+        if (site.lineWritten && !layout.sites.Exists(s => s.kind == SiteKind.Produce && s.line == site.line))
+            findings.Add(Finding("line", $"no machine (Produce site) of this layout makes the {site.line} line's toys"));
     }
 
     /// <summary>The goods a site makes or sells, all of which stalls sell for their price.</summary>

@@ -88,17 +88,15 @@ public sealed class GameController : QVBehaviour, IWorldService
 
     /// <summary>
     /// Re-reads the factory's earning capacity from what runs in it: the stalls the site registry lists, by size
-    /// (one customer place or four; other sizes do not count), and the full-time workers the staff spawner's hire
-    /// level allows. Runs when a stall opens or frees a place, when a hire level is bought and when a worker is hired.
+    /// (one customer place or four; other sizes do not count), and the full-time workers the hire levels of every
+    /// staff line allow. Runs when a stall opens or frees a place, when a hire level is bought and when a worker is hired.
     /// </summary>
     public void UpdateIncomeFormula()
     {
         var sites = Sites.SiteManager.Instance;
         int small = 0, big = 0;
         if (sites != null && !sites.isDestroyed) Sites.StallSite.CountBySize(sites.stallSites, out small, out big);
-        var spawner = Characters.Staff.WorkerSpawner.Instance;
-        int workers = spawner == null || spawner.isDestroyed ? 0 : spawner.workerCount;
-        UpdateIncomeFormula(small, big, workers);
+        UpdateIncomeFormula(small, big, Characters.Staff.WorkerSpawner.HiredCount());
     }
 
     /// <summary>

@@ -44,6 +44,7 @@ public sealed class VipSite : Site
 
     bool _isActive;
     bool _burstDone;
+    bool _burstWhenRunning;
     int _price;
     bool _subscribed;
     GameEventManager? _events;
@@ -91,6 +92,9 @@ public sealed class VipSite : Site
     {
         itemContainer.Capacity = Cfg.gameCfg.vipConfig.maxProduct;
         region.onConfirmed.AddListener(_confirm);
+        if (!_burstWhenRunning) return;
+        _burstWhenRunning = false;
+        StartBurst();
     }
 
     /// <summary>The confirm pad's full ring: a rewarded advertisement, whose reward starts a visit at once.</summary>
@@ -120,6 +124,14 @@ public sealed class VipSite : Site
 
     void StartBurst()
     {
+        // The free visit is timed in real time from the purchase, but its bills land in the lounge's pile, which
+        // appears with the unlock animation; an advertisement shown on the purchase stops that animation while the
+        // timer runs on. The VIP then buys the moment the lounge has started, so that no bill is laid in a hidden pile.
+        if (!isRunning)
+        {
+            _burstWhenRunning = true;
+            return;
+        }
         var site = SiteManager.Instance?.GetNearestProduceSite(idleTrans.position);
         if (site == null)
         {

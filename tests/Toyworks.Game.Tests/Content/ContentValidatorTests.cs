@@ -47,6 +47,8 @@ public class ContentValidatorTests
             Map1Shown, "sites[12] (map1_room_staff): id", "a PlayerUpgradeRoom's id reads map1_room_upgrade"),
         ["a staff room of a line nobody configured"] = (f => f.Replace(Map1, "\"staffLine\": \"staff_map1_line1\", \"task\"", "\"staffLine\": \"staff_map1_line9\", \"task\""),
             Map1Shown, "sites[12] (map1_room_staff): staffLine", "'staff_map1_line9' is not a staff line of content/config/staff.json"),
+        ["a staff room for a line no machine of the hall makes"] = (f => f.Replace(Map1, "\"staffLine\": \"staff_map1_line1\", \"task\": \"ProduceToStall\"", "\"staffLine\": \"staff_map1_line1\", \"task\": \"ProduceToStall\", \"line\": \"Hopsel\""),
+            Map1Shown, "sites[12] (map1_room_staff): line", "no machine (Produce site) of this layout makes the Hopsel line's toys"),
         ["a VIP lounge whose id names another kind"] = (f =>
             {
                 // The two ids swapped: each is configured and in the graph, so only the kind rule can tell.

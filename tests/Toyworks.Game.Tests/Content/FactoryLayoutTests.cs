@@ -39,6 +39,15 @@ public class FactoryLayoutTests
         { "{\"sites\": [{\"kind\": \"Delivery\", \"id\": \"d\", \"line\": \"Lanka\"}]}", "sites[0] (d): line", "a Delivery has no line" },
         { "{\"moneyCaseSpots\": [[0, 0, 0], [40, 0, 0]]}", "moneyCaseSpots[1]", "the money case would lie outside the hall" },
         { "{\"moneyCaseSpots\": [[0, 1, 0]]}", "moneyCaseSpots[0]", "a money case lies on the floor" },
+        { "{\"sites\": [{\"kind\": \"PlayerUpgradeRoom\", \"id\": \"r\", \"line\": \"Lanka\"}]}", "sites[0] (r): line", "a PlayerUpgradeRoom has no line" },
+        { "{\"decorations\": [{\"kind\": \"Statue\", \"position\": [0, 0, 0]}]}", "decorations[0]: kind", "Statue" },
+        { "{\"decorations\": [{\"position\": [0, 0, 0]}]}", "decorations[0]: kind", "the kind of prop is required" },
+        { "{\"decorations\": [{\"kind\": \"Plant\", \"position\": [0, 0, 0], \"size\": 2}]}", "decorations[0]: size", "" },
+        { "{\"decorations\": [{\"kind\": \"Plant\", \"position\": [0, 1, 0]}]}", "decorations[0]: position", "y must be 0" },
+        // A shelf 2.4 long turned along the west wall of the 32-wide default hall, its middle 0.5 from the wall.
+        { "{\"decorations\": [{\"kind\": \"Shelf\", \"position\": [-15.5, 0, 0], \"rotation\": 0}]}", "decorations[0]: position", "reaches into a wall" },
+        { "{\"decorations\": [{\"kind\": \"Rug\", \"position\": [0, 0, 0], \"rotation\": 400}]}", "decorations[0]: rotation", "" },
+        { "{\"decorations\": [{\"kind\": \"Lamp\", \"position\": [0, 0, 0], \"color\": \"purple\"}]}", "decorations[0]: color", "is not a colour" },
     };
 
     [Theory]

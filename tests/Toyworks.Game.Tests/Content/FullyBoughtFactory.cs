@@ -7,7 +7,7 @@ namespace Toyworks.Game.Tests.Content;
 /// <summary>A headless game that starts in one factory with every node of its graph open and every site paid.</summary>
 public static class FullyBoughtFactory
 {
-    public static GameWorld Start(SceneIndex scene, Dictionary<SceneIndex, Toyworks.Game.Content.FactoryLayout>? layouts = null) => GameWorld.StartLoaded(layouts: layouts, seedStore: store =>
+    public static GameWorld Start(SceneIndex scene, Dictionary<SceneIndex, Toyworks.Game.Content.FactoryLayout>? layouts = null, string? dataDir = null) => GameWorld.StartLoaded(dataDir: dataDir, layouts: layouts, seedStore: store =>
     {
         var config = GameWorld.ShippedConfig.gameCfg;
         var data = new GameData(GameWorld.StartTime);

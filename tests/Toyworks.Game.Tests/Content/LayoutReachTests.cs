@@ -116,14 +116,14 @@ public class LayoutReachTests
 
     /// <summary>
     /// What cannot be walked to in the loaded factory, on the walkable area the game baked (the player's and every
-    /// walker's radius): each region and pad from the player's spawn (a path that ends inside it, or within a
+    /// walker's radius) or, with <paramref name="clearance"/>, on one for walkers of that radius: each region and pad from the player's spawn (a path that ends inside it, or within a
     /// walker's radius of it), the line's places and each stall's customer places from the customers' door and
     /// back out, and each staff spawner's spawn and resting places.
     /// </summary>
-    static List<string> Unreachable(GameWorld game)
+    static List<string> Unreachable(GameWorld game, float? clearance = null)
     {
         var world = game.world;
-        var grid = world.navigation.surface!;
+        var grid = clearance is float wide ? world.navigation.SurfaceFor(wide)! : world.navigation.surface!;
         var corners = new List<Vector3>();
         var problems = new List<string>();
         var start = Toyworks.Game.Player.Player.Instance!.transform.position;
@@ -173,6 +173,9 @@ public class LayoutReachTests
         foreach (var staff in spawners)
         {
             if (!Reaches(staff.spawnTrans.position, start, null)) problems.Add($"staff of {Path(staff.sceneObject)} cannot leave their spawn {staff.spawnTrans.position}");
+            // The resting places stand in a row inside the room, built by the room itself rather than the layout,
+            // and are only walked one by one.
+            if (clearance != null) continue;
             foreach (var idle in staff.idleTrans)
                 if (!Reaches(start, idle.position, null)) problems.Add($"staff of {Path(staff.sceneObject)} cannot reach their place {idle.position}");
         }
@@ -191,7 +194,11 @@ public class LayoutReachTests
         foreach (var site in placed.sites)
             Assert.True(site.state == SiteState.Running, site.uniqueID!.id + " should be running, is " + site.state);
         Assert.Empty(Unreachable(game));
+        // The aisles are at least two characters wide: a walker twice as wide still gets everywhere.
+        Assert.Empty(Unreachable(game, clearance: 2f * Surface(game).agentRadius));
     }
+
+    static Engine.Navigation.NavGrid Surface(GameWorld game) => game.world.navigation.surface!;
 
     [Fact]
     public void A_stall_pushed_into_a_wall_or_fenced_into_a_corner_is_found()

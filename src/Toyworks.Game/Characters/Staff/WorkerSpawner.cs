@@ -8,13 +8,35 @@ namespace Toyworks.Game.Characters.Staff;
 /// Hires the full-time staff of one kind: as many workers as the saved hire level allows, one per second of real time,
 /// each copied from <see cref="workerTemplate"/> at <see cref="spawnTrans"/> and given the spawner's kind. A new hire
 /// level brings the rest; nobody is ever sent away.
+/// <para>
+/// A factory has one spawner per staff line (each staff room has its own), so a spawner is no world service: the
+/// world's spawners are listed in <see cref="StaffSpawners"/> and found by their line.
+/// </para>
 /// </summary>
-public sealed class WorkerSpawner : QVBehaviour, IWorldService
+public sealed class WorkerSpawner : QVBehaviour
 {
     public const float SpawnIntervalSeconds = 1f;
 
-    /// <summary>The loaded factory's spawner, or null when it has none.</summary>
-    public static WorkerSpawner? Instance => World.Current?.services.Get<WorkerSpawner>();
+    /// <summary>The running world's spawner of staff line <paramref name="line"/>, or null when the loaded factory has none.</summary>
+    public static WorkerSpawner? For(UniqueID line)
+    {
+        var spawners = World.Current?.Local<StaffSpawners>().all;
+        if (spawners == null) return null;
+        for (int i = 0; i < spawners.Count; i++)
+            if (spawners[i].workerID == line && !spawners[i].isDestroyed) return spawners[i];
+        return null;
+    }
+
+    /// <summary>The full-time workers the hire levels of all the running world's staff lines allow.</summary>
+    public static int HiredCount()
+    {
+        var spawners = World.Current?.Local<StaffSpawners>().all;
+        int count = 0;
+        if (spawners == null) return 0;
+        for (int i = 0; i < spawners.Count; i++)
+            if (!spawners[i].isDestroyed) count += spawners[i].workerCount;
+        return count;
+    }
 
     public Prefab workerTemplate = null!;
     public UniqueID workerID = null!;
@@ -42,6 +64,8 @@ public sealed class WorkerSpawner : QVBehaviour, IWorldService
 
     protected override void Awake()
     {
+        // Listed before the first hire, which counts the factory's staff through the list.
+        world.Local<StaffSpawners>().all.Add(this);
         UpdateData(workerID);
         _hub = GameEventManager.Instance;
         _hub?.OnWorkerHireUpgrade.AddListener(_updateData);
@@ -49,6 +73,7 @@ public sealed class WorkerSpawner : QVBehaviour, IWorldService
 
     protected override void OnDestroy()
     {
+        world.Local<StaffSpawners>().all.Remove(this);
         world.tweens.Kill(this);
         if (_hub != null && !_hub.isDestroyed) _hub.OnWorkerHireUpgrade.RemoveListener(_updateData);
     }
@@ -88,4 +113,10 @@ public sealed class WorkerSpawner : QVBehaviour, IWorldService
         _spawnScheduled = false;
         TrySpawnWorker();
     }
+}
+
+/// <summary>The staff spawners of one world, one per staff line of the loaded factory.</summary>
+public sealed class StaffSpawners
+{
+    public readonly List<WorkerSpawner> all = new();
 }

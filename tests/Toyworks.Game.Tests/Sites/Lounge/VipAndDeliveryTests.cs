@@ -82,6 +82,26 @@ public class VipSiteTests
     }
 
     [Fact]
+    public void A_free_visit_due_while_an_advertisement_holds_the_unlock_animation_waits_for_the_lounge_and_pays_in_full()
+    {
+        using var r = new LoungeRig();
+        r.Buy();
+        // An advertisement on the purchase stops the game's clock; the free visit's timer runs in real time.
+        r.rig.world.time.timeScale = 0f;
+        r.rig.RunFor(VipSite.FreeVisitDelaySeconds + 1.0);
+        Assert.NotEqual(SiteState.Running, r.vip.state);
+        Assert.Equal(0, r.vip.itemContainer.count);
+
+        r.rig.world.time.timeScale = 1f;
+        r.rig.RunFor(2.0);
+        Assert.Equal(SiteState.Running, r.vip.state);
+        r.RunUntilBack();
+        Assert.False(r.vip.isActive);
+        Assert.Equal(Basket * r.Price, r.vip.moneyContainer.GetValue());
+        Assert.False(r.rig.rig.game.log.Contains("Start a routine on an active object"));
+    }
+
+    [Fact]
     public void A_confirmed_visit_needs_a_watched_advertisement_and_a_refused_one_leaves_the_vip_waiting()
     {
         using var r = new LoungeRig();
