@@ -366,15 +366,28 @@ internal sealed class BotDecisions
 
     static bool Takes(ItemContainer container, ItemType kind) => kind != ItemType.None && (kind & ~container.ItemType) == 0;
 
-    /// <summary>The stall that takes <paramref name="kind"/> with the fewest goods on display.</summary>
+    /// <summary>Metres of extra walk one more item on a stall's shelf is worth: an emptier stall a little farther on wins.</summary>
+    const float StockedItemMetres = 1.5f;
+
+    /// <summary>
+    /// The stall that takes <paramref name="kind"/> that is nearest, counting the goods already on its shelf as
+    /// extra walk: on a large floor the emptiest stall may lie across the hall while a nearer one has room.
+    /// </summary>
     StallSite? FindStall(ItemType kind, double now, bool needRoom)
     {
         StallSite? best = null;
+        float bestScore = float.MaxValue;
+        var at = _player!.transform.position;
         foreach (var stall in _manager.stallSites)
         {
             if (Avoided(stall, now) || !Takes(stall.itemContainer, kind)) continue;
             if (needRoom && !stall.itemContainer.HasSlot) continue;
-            if (best == null || stall.itemContainer.count < best.itemContainer.count) best = stall;
+            float score = Vector3.Distance(at, stall.region.transform.position) + StockedItemMetres * stall.itemContainer.count;
+            if (score < bestScore)
+            {
+                best = stall;
+                bestScore = score;
+            }
         }
         return best;
     }
