@@ -53,7 +53,11 @@ public static class BalanceReport
             income[i] = samples[i].incomePerMinute;
         }
 
-        // One band per stretch of play in one factory, behind the lines.
+        double top = 0;
+        for (int i = 0; i < samples.Count; i++) top = Math.Max(top, money[i]);
+
+        // One band per stretch of play in one factory, behind the lines, named at its top left so that a long run
+        // over several factories reads without the legend.
         int start = 0;
         for (int i = 1; i <= samples.Count; i++)
         {
@@ -64,6 +68,12 @@ public static class BalanceReport
             band.FillStyle.Color = s_bands[Math.Abs((int)factory - 1) % s_bands.Length];
             band.LineStyle.Width = 0;
             band.LegendText = factory.ToString();
+            var name = plot.Add.Text(factory.ToString(), minutes[start], top * 1.06);
+            name.LabelFontSize = 20;
+            name.LabelBold = true;
+            name.LabelFontColor = s_bands[Math.Abs((int)factory - 1) % s_bands.Length].WithAlpha(1.0);
+            name.LabelAlignment = ScottPlot.Alignment.UpperLeft;
+            name.OffsetX = 6;
             start = i;
         }
 
@@ -96,7 +106,8 @@ public static class BalanceReport
         plot.XLabel("game time (minutes)");
         plot.YLabel("money");
         plot.Axes.Right.Label.Text = "income per minute";
-        plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        // Top right, over the last factory's band: its balance stays low there, while the band names sit top left.
+        plot.ShowLegend(ScottPlot.Alignment.UpperRight);
         plot.SavePng(path, PlotWidth, PlotHeight);
     }
 }

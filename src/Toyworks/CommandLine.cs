@@ -29,7 +29,7 @@ public sealed class CommandLine
     public int? seed;
 
     /// <summary>The game-time cap of a bot run when --bot-max-minutes is not given.</summary>
-    public const double DefaultBotMaxMinutes = 90;
+    public const double DefaultBotMaxMinutes = 360;
 
     public const string Usage =
         """
@@ -53,9 +53,10 @@ public sealed class CommandLine
                               PopupSetting, PopupRate, PopupNoInternet, PopupNotification, PopupSelectFactory, or any
                               other panel the game has), e.g. for --screenshot
           --window WxH        open the window at W by H pixels (default 1280x720)
-          --bot               a bot plays the saved factory until every site it can reach is bought, then quits
+          --bot               a bot plays the game from the saved factory on, through the factory list to the
+                              others, until every site of every factory is bought, then quits
                               (the game is saved); exit code 4 when it makes no progress for 5 minutes of game time
-          --bot-max-minutes N with --bot: stop after N minutes of game time (default 90)
+          --bot-max-minutes N with --bot: stop after N minutes of game time (default 360)
           --report DIR        with --bot: at the end write DIR/purchases.csv (every purchase with its time, price,
                               money before and after, income per minute) and DIR/progress.png (money and income
                               over game time); exit code 2 when DIR cannot be made

@@ -94,8 +94,13 @@ public static class GameHost
         // From here on a quit signal waits for the next frame boundary, where the game quits and saves.
         using var signals = new QuitSignals();
         var log = new ConsoleLogSink();
+        // A headless bot run plays hours of game time in seconds: its dates (idle income, logout times) follow its
+        // game time, so that a factory left behind earns idle for the game time spent elsewhere, the same in every
+        // run. Its calendar goes on from the save's latest date, which an earlier fast run may have set ahead.
+        var botClock = cl.headless && cl.bot ? new GameTimeClock(SystemClock.Instance.Now) : null;
         var world = new World(new WorldOptions
         {
+            clock = botClock,
             logSink = log,
             catchComponentExceptions = true,
             backgroundSceneLoading = !cl.headless,
@@ -121,6 +126,7 @@ public static class GameHost
         // Made first, so that what start-up logs is counted too.
         var soak = cl.soakHours is { } soakHours ? new SoakRun(world, soakHours, output) : null;
         var preferences = PreferenceStore.Open(dataDir, world.log);
+        if (botClock != null && Database.LatestDate(preferences, botClock.Now) is { } saved) botClock.StartNoEarlierThan(saved);
 
         GameBootstrap.Start(world, new GameStartOptions
         {
@@ -151,7 +157,7 @@ public static class GameHost
         int exitCode = ExitOk;
         try
         {
-            if (window == null) RunHeadless(world, cl, bot, signals, soak);
+            if (window == null) RunHeadless(world, cl, bot, signals, soak, botClock);
             else exitCode = RunWindow(world, window, cl, bot, signals, errors);
         }
         finally
@@ -253,7 +259,7 @@ public static class GameHost
         return ExitOk;
     }
 
-    static void RunHeadless(World world, CommandLine cl, FactoryBot? bot, QuitSignals signals, SoakRun? soak)
+    static void RunHeadless(World world, CommandLine cl, FactoryBot? bot, QuitSignals signals, SoakRun? soak, GameTimeClock? clock)
     {
         // Without --frames the run lasts until a quit signal (Ctrl+C, SIGTERM, SIGHUP) or the bot is done, which
         // still quit (and save) normally.
@@ -267,6 +273,7 @@ public static class GameHost
                 if (bot.isDone) break;
             }
             world.Tick(FixedStep);
+            clock?.Step(FixedStep);
             if (soak != null && soak.AfterFrame()) break;
             if (frames.CountFrame()) break;
         }

@@ -16,8 +16,8 @@ public class KillTests(ITestOutputHelper output)
     const int DefaultRounds = 30;
     const int DefaultSeed = 20261224;
 
-    static readonly Regex Playing = new(@"^\[bot\] playing \S+ with \d+ sites to buy, \d+ already bought, money (-?\d+)$", RegexOptions.Multiline);
-    static readonly Regex Unlocked = new(@"^\[bot\] \d{2,}:\d{2} unlocked (\S+) \(\d+\)$", RegexOptions.Multiline);
+    static readonly Regex Playing = new(@"^\[bot\] \d{2,}:\d{2} playing \S+ with \d+ sites to buy, \d+ already bought, money (-?\d+)$", RegexOptions.Multiline);
+    static readonly Regex Unlocked = new(@"^\[bot\] \d{2,}:\d{2} Map\d unlocked (\S+) \(\d+\)$", RegexOptions.Multiline);
 
     /// <summary>What a save holds that must never go back: the money at that moment, and every purchase.</summary>
     sealed record Progress(int money, Dictionary<string, int> remainingPrices, HashSet<string> openNodes)

@@ -11,7 +11,7 @@ public class QuitSignalTests
     const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
 
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    static readonly Regex FirstStallBought = new(@"(?m)^\[bot\] \d{2,}:\d{2} unlocked map1_stall_small_1 ");
+    static readonly Regex FirstStallBought = new(@"(?m)^\[bot\] \d{2,}:\d{2} Map1 unlocked map1_stall_small_1 ");
     static readonly Regex StoppedFromOutside = new(@"(?m)^\[bot\] stopped from outside: .*, money (\d+)");
 
     [Theory]

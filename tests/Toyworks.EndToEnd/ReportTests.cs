@@ -46,6 +46,34 @@ public class ReportTests
     }
 
     [Fact]
+    public void Two_seeded_runs_across_a_factory_switch_write_the_same_csv()
+    {
+        // A save with factory 1 done and the bot saving up for factory 2, made by a bot run stopped there.
+        using var start = new TempDataDir();
+        var made = AppProcess.Run(["--headless", "--bot", "--bot-max-minutes", "45", "--data-dir", start.path]);
+        Assert.True(made.exitCode == 0, made.Describe());
+        Assert.Matches(@"(?m)^\[bot\] \d{2,}:\d{2} Map1 complete: ", made.stdout);
+
+        using var first = new TempDataDir();
+        using var second = new TempDataDir();
+        var csv = new List<string>();
+        foreach (var dir in new[] { first, second })
+        {
+            File.Copy(start.prefsPath, dir.prefsPath);
+            string report = Path.Combine(dir.path, "report");
+            var run = AppProcess.Run(["--headless", "--bot", "--bot-max-minutes", "10", "--seed", "7", "--data-dir", dir.path, "--report", report]);
+            Assert.True(run.exitCode == 0, run.Describe());
+            Assert.Matches(@"(?m)^\[bot\] \d{2,}:\d{2} Map1 travels to Map2 through the factory list", run.stdout);
+            csv.Add(File.ReadAllText(Path.Combine(report, "purchases.csv")));
+        }
+
+        Assert.Equal(csv[0], csv[1]);
+        var rows = csv[0].TrimEnd('\n').Split('\n').Skip(1).Select(l => l.Split(',')).ToList();
+        Assert.Contains(rows, r => r[1] == "Map1" && r[3] == "factory_Map2");
+        Assert.Contains(rows, r => r[1] == "Map2" && r[3] == "map2_stall_small_1");
+    }
+
+    [Fact]
     public void Report_and_seed_options_are_checked()
     {
         using var dir = new TempDataDir();

@@ -29,3 +29,33 @@ public sealed class FakeClock : IClock
 
     public void Advance(TimeSpan by) => Now += by;
 }
+
+/// <summary>
+/// A wall clock that follows a fixed-step frame loop: it starts at a given date and moves by each frame's step, so
+/// that dates measured between two moments of a fast run are game time, exactly the same in every run.
+/// </summary>
+public sealed class GameTimeClock : IClock
+{
+    DateTimeOffset _start;
+    double _elapsedSeconds;
+
+    public GameTimeClock(DateTimeOffset start) => _start = start;
+
+    /// <summary>
+    /// Before the first frame: starts no earlier than <paramref name="date"/>, so that a run goes on from the dates
+    /// an earlier fast run stored rather than going back behind them.
+    /// </summary>
+    public void StartNoEarlierThan(DateTimeOffset date)
+    {
+        if (date > _start) _start = date;
+    }
+
+    // Whole ticks from the summed seconds, so that the same frames always give the same date.
+    public DateTimeOffset Now => _start + TimeSpan.FromTicks((long)Math.Round(_elapsedSeconds * TimeSpan.TicksPerSecond));
+
+    /// <summary>One frame of <paramref name="seconds"/> has passed.</summary>
+    public void Step(float seconds)
+    {
+        _elapsedSeconds += seconds;
+    }
+}

@@ -111,6 +111,9 @@ internal sealed class BotDecisions
     /// <summary>Whether gifts, free boosts and money cases are taken when offered.</summary>
     public bool takesFreeBoosts = true;
 
+    /// <summary>What the bot saves for once the factory has nothing left to buy: the next factory's price, or 0.</summary>
+    public int savingGoal;
+
     /// <summary>A new factory is in play: nothing is under way in it, nothing avoided.</summary>
     public void StartFactory(SiteManager manager, PlayerController player, double now)
     {
@@ -260,8 +263,10 @@ internal sealed class BotDecisions
             return true;
         }
         var goal = pad ?? _targets.FirstUnbought();
-        int saving = goal == null ? 0 : Math.Max(0, goal.site.unlockPrice);
-        if (!_upgrades.Choose(money, saving, _targets) || Avoided(_upgrades.room!, now)) return false;
+        // In a factory with nothing left to buy the bot saves for the next factory: only the player's own levels,
+        // which go along, are still worth buying there.
+        int saving = goal == null ? savingGoal : Math.Max(0, goal.site.unlockPrice);
+        if (!_upgrades.Choose(money, saving, _targets, playerOnly: goal == null) || Avoided(_upgrades.room!, now)) return false;
         _room = _upgrades.room;
         _row = _upgrades.row;
         _pressed = false;
@@ -361,15 +366,28 @@ internal sealed class BotDecisions
 
     static bool Takes(ItemContainer container, ItemType kind) => kind != ItemType.None && (kind & ~container.ItemType) == 0;
 
-    /// <summary>The stall that takes <paramref name="kind"/> with the fewest goods on display.</summary>
+    /// <summary>Metres of extra walk one more item on a stall's shelf is worth: an emptier stall a little farther on wins.</summary>
+    const float StockedItemMetres = 1.5f;
+
+    /// <summary>
+    /// The stall that takes <paramref name="kind"/> that is nearest, counting the goods already on its shelf as
+    /// extra walk: on a large floor the emptiest stall may lie across the hall while a nearer one has room.
+    /// </summary>
     StallSite? FindStall(ItemType kind, double now, bool needRoom)
     {
         StallSite? best = null;
+        float bestScore = float.MaxValue;
+        var at = _player!.transform.position;
         foreach (var stall in _manager.stallSites)
         {
             if (Avoided(stall, now) || !Takes(stall.itemContainer, kind)) continue;
             if (needRoom && !stall.itemContainer.HasSlot) continue;
-            if (best == null || stall.itemContainer.count < best.itemContainer.count) best = stall;
+            float score = Vector3.Distance(at, stall.region.transform.position) + StockedItemMetres * stall.itemContainer.count;
+            if (score < bestScore)
+            {
+                best = stall;
+                bestScore = score;
+            }
         }
         return best;
     }
@@ -624,7 +642,12 @@ internal sealed class BotDecisions
             case BotErrand.HireStaff:
             {
                 var hirePad = _hirePad!;
-                if (hirePad.isHired || !hirePad.IsFree) return true;
+                if (hirePad.isHired)
+                {
+                    _report.Hired(now - _factoryStart, hirePad.staff.taskType.ToString());
+                    return true;
+                }
+                if (!hirePad.IsFree) return true;
                 if (there > hirePad.confirmTime + 1f)
                 {
                     _avoid = hirePad;

@@ -55,6 +55,27 @@ public sealed class BotLedger
         Tick(gameSeconds, factory);
     }
 
+    /// <summary>
+    /// Money earned in <paramref name="factory"/> over the <paramref name="seconds"/> before <paramref name="now"/>, from
+    /// the samples' income per minute (each the last minute's), over the part of that stretch that was played there.
+    /// </summary>
+    public long IncomeOver(double now, double seconds, SceneIndex factory)
+    {
+        double sum = 0;
+        int count = 0;
+        for (int i = _samples.Count - 1; i >= 0; i--)
+        {
+            var s = _samples[i];
+            if (s.gameSeconds < now - seconds) break;
+            if (s.factory != factory || s.gameSeconds > now) continue;
+            sum += s.incomePerMinute;
+            count++;
+        }
+        if (count == 0) return 0;
+        double minutes = Math.Min(seconds, count * SampleSeconds) / 60.0;
+        return (long)Math.Round(sum / count * minutes);
+    }
+
     public const string CsvHeader = "game_time_s,factory,kind,item,price,money_before,money_after,income_per_minute";
 
     /// <summary>The purchases as CSV, one row each in the order bought, numbers in the invariant culture.</summary>

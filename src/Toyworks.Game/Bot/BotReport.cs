@@ -41,7 +41,7 @@ public sealed class BotReport
     public void Playing(SceneIndex scene, BotTargets targets)
     {
         factory = scene;
-        _output.WriteLine($"{Prefix}playing {scene} with {targets.reachableCount} sites to buy, {targets.boughtCount} already bought, money {Money}");
+        _output.WriteLine($"{Prefix}{Clock(launchOffset)} playing {scene} with {targets.reachableCount} sites to buy, {targets.boughtCount} already bought, money {Money}");
         foreach (var t in targets.all)
         {
             if (!t.reachable) _output.WriteLine($"{Prefix}out of reach: {t.id} ({t.price})");
@@ -49,16 +49,60 @@ public sealed class BotReport
         }
     }
 
+    // Purchase lines show the game time since launch, so that the lines of several factories read as one time line;
+    // callers inside a factory pass seconds since the bot took the stick there.
+
     public void Unlocked(double factorySeconds, BotTarget target)
     {
-        _output.WriteLine($"{Prefix}{Clock(factorySeconds)} unlocked {target.id} ({target.price})");
-        ledger.Purchased(launchOffset + factorySeconds, factory, target.id, false, target.price);
+        double t = launchOffset + factorySeconds;
+        _output.WriteLine($"{Prefix}{Clock(t)} {factory} unlocked {target.id} ({target.price})");
+        ledger.Purchased(t, factory, target.id, false, target.price);
     }
 
     internal void Upgrade(double factorySeconds, BotRoomRow row, int price)
     {
-        _output.WriteLine($"{Prefix}{Clock(factorySeconds)} bought {row} ({price})");
-        ledger.Purchased(launchOffset + factorySeconds, factory, row.ToString(), true, price);
+        double t = launchOffset + factorySeconds;
+        _output.WriteLine($"{Prefix}{Clock(t)} {factory} bought {row} ({price})");
+        ledger.Purchased(t, factory, row.ToString(), true, price);
+    }
+
+    internal void Hired(double factorySeconds, string task)
+    {
+        _output.WriteLine($"{Prefix}{Clock(launchOffset + factorySeconds)} {factory} hired part-time staff for {task} (free)");
+    }
+
+    /// <summary>The ledger's item for a factory bought in the factory list.</summary>
+    public static string FactoryItem(SceneIndex scene) => "factory_" + scene;
+
+    internal void UnlockedFactory(double sinceLaunch, SceneIndex current, SceneIndex bought, int price)
+    {
+        _output.WriteLine($"{Prefix}{Clock(sinceLaunch)} {current} unlocked factory {bought} ({price})");
+        ledger.Purchased(sinceLaunch, current, FactoryItem(bought), false, price);
+    }
+
+    internal void Travelling(double sinceLaunch, SceneIndex from, SceneIndex to)
+    {
+        _output.WriteLine($"{Prefix}{Clock(sinceLaunch)} {from} travels to {to} through the factory list, money {Money}");
+    }
+
+    internal void CollectedIncome(double sinceLaunch, SceneIndex current, SceneIndex from, int income)
+    {
+        _output.WriteLine($"{Prefix}{Clock(sinceLaunch)} {current} collected {income} from {from} in the factory list");
+    }
+
+    /// <summary>
+    /// A factory found complete: how long it took since the bot first played it, and the idle-income check of its
+    /// end: what the last ten minutes of play earned there against what an hour away would pay.
+    /// </summary>
+    internal void Complete(double sinceLaunch, SceneIndex scene, double thereSeconds, BotTargets targets, long lastTenMinutes, int idleHour)
+    {
+        _output.WriteLine($"{Prefix}{Clock(sinceLaunch)} {scene} complete: {targets.boughtCount} of {targets.reachableCount} sites bought, {Clock(thereSeconds)} of play there; the last ten minutes earned {lastTenMinutes}, an hour away pays {idleHour}");
+    }
+
+    /// <summary>Waiting in a finished factory to afford the next.</summary>
+    internal void SavingFor(double sinceLaunch, SceneIndex current, SceneIndex next, int price)
+    {
+        _output.WriteLine($"{Prefix}{Clock(sinceLaunch)} {current} saves up for factory {next} ({price}), money {Money}");
     }
 
     internal void GaveUp(double factorySeconds, BotErrand errand, Vector3 at)
@@ -70,6 +114,12 @@ public sealed class BotReport
     {
         if (_trace == null) return;
         _trace.WriteLine($"{Prefix}{Clock(factorySeconds)} {errand} at ({point.X:0.0}, {point.Z:0.0}) from ({from.X:0.0}, {from.Z:0.0}), money {Money}, hands {hands.count}/{hands.Capacity} {(hands.count > 0 ? hands.currentItemType : ItemType.None)}");
+    }
+
+    /// <summary>Every factory done: the totals and, per factory, when it was done and how long it was played.</summary>
+    public void Done(int bought, int reachable, double sinceLaunch, string perFactory)
+    {
+        _output.WriteLine($"{Prefix}done: {bought} of {reachable} sites bought in {Clock(sinceLaunch)} of game time, money {Money}; {perFactory}");
     }
 
     /// <summary>

@@ -47,17 +47,31 @@ internal sealed class BotUpgrades
     }
 
     /// <summary>Chooses a level to buy with <paramref name="money"/> while saving for <paramref name="goal"/>; false when none is worth it.</summary>
-    public bool Choose(int money, int goal, BotTargets targets)
+    public bool Choose(int money, int goal, BotTargets targets, bool playerOnly = false)
     {
         room = null;
         var placed = PlacedSites.Instance;
         if (placed == null) return false;
         int budget = (int)(goal * UpgradeShare);
+        // A hire that a node of the unlock graph waits for comes first: it is bought as soon as it can be paid,
+        // and until then it is what the bot saves for, so other levels may take only a share of its price.
+        if (!playerOnly)
+        {
+            foreach (var r in placed.rooms)
+            {
+                if (r.isDestroyed || r is not StaffManagerRoom staffRoom || (r.accessible != null && !r.accessible.isAccessible)) continue;
+                _staffPeek.Init(staffRoom.workerID);
+                if (!_staffPeek.isFilled || _staffPeek.nextHire is not { } gateHire || !GateWaits(staffRoom.workerID, targets)) continue;
+                if (money >= gateHire.price) return Pick(r, BotRoomRow.StaffHire, gateHire.price);
+                budget = Math.Min(budget, (int)(gateHire.price * UpgradeShare));
+            }
+        }
         foreach (var r in placed.rooms)
         {
             if (r.isDestroyed || (r.accessible != null && !r.accessible.isAccessible)) continue;
             if (r is StaffManagerRoom staffRoom)
             {
+                if (playerOnly) continue;
                 _staffPeek.Init(staffRoom.workerID);
                 if (!_staffPeek.isFilled) continue;
                 var hire = _staffPeek.nextHire;
@@ -89,17 +103,20 @@ internal sealed class BotUpgrades
         return true;
     }
 
-    /// <summary>Whether a site still to buy waits on a full-time hire of <paramref name="line"/> that has not happened.</summary>
-    static bool GateWaits(UniqueID line, BotTargets targets)
+    /// <summary>Whether a site still to buy waits on a full-time hire (of any line when <paramref name="line"/> is null) that has not happened.</summary>
+    public static bool GateWaits(UniqueID? line, BotTargets targets)
     {
         var gameplay = GameManager.Existing!.data.gameplay;
-        foreach (var t in targets.all)
+        // Indexed: this runs at every decision, and an enumerator of the read-only list would be garbage each time.
+        var all = targets.all;
+        for (int i = 0; i < all.Count; i++)
         {
+            var t = all[i];
             if (t.bought) continue;
             var config = t.site.accessible?.accessibleConfig;
             if (config == null) continue;
             foreach (var extra in config.extraConditions)
-                if (extra is HasFullTimeWorker hire && hire.workerID == line && !hire.CheckCondition(gameplay)) return true;
+                if (extra is HasFullTimeWorker hire && (line == null || hire.workerID == line) && !hire.CheckCondition(gameplay)) return true;
         }
         return false;
     }

@@ -39,12 +39,21 @@ public sealed class FactoryBotOptions
 
     /// <summary>False to leave gifts, free boosts and money cases alone, so that no popup comes up in a run kept busy for measuring.</summary>
     public bool takeFreeBoosts = true;
+
+    /// <summary>
+    /// Whether the run goes on to the other factories through the factory list when the one in play is done; a run
+    /// that keeps playing or working stays where it is.
+    /// </summary>
+    public bool travels => !stayInFactory && !keepPlaying && !keepWorking;
+
+    /// <summary>Set to end the run when the factory in play is done, as a run of one factory.</summary>
+    public bool stayInFactory;
 }
 
 public enum BotOutcome
 {
     Running,
-    /// <summary>Every site the factory builds is bought.</summary>
+    /// <summary>Every site of every factory is bought (only the factory in play, for a run that does not travel).</summary>
     Finished,
     /// <summary>The game-time cap was reached first.</summary>
     CapReached,
@@ -55,8 +64,9 @@ public enum BotOutcome
 }
 
 /// <summary>
-/// A player that plays the loaded factory by walking, as a person would with the stick: it buys every site the
-/// factory builds, hiring staff and buying upgrades on the way, and reports each purchase with the game time it took.
+/// A player that plays the game by walking, as a person would with the stick: it buys every site the factory in
+/// play builds, hiring staff and buying upgrades on the way, then goes on to the next factory through the factory
+/// list (<see cref="BotTravel"/>), and reports each purchase with the game time it took.
 /// <para>
 /// It is a plain driver, not a scene object, so it survives factory loads and leaves the scenes exactly as the game
 /// builds them. The host calls <see cref="Tick"/> once before each world tick: the stick it sets is read by the
@@ -79,7 +89,23 @@ public sealed class FactoryBot
     readonly BotDecisions _decisions;
     readonly BotReport _report;
     readonly BotLimits _limits;
+    readonly BotTravel _travel;
     readonly double _launch;
+
+    /// <summary>Each factory played, in the order first played: when (since launch) it was first played and found done.</summary>
+    readonly List<FactoryRun> _runs = new(3);
+    FactoryRun? _run;
+    double _lastPurchase;
+    bool _savingSaid;
+
+    sealed class FactoryRun
+    {
+        public SceneIndex scene;
+        public double arrived;
+        public double finished = double.NaN;
+        public int bought;
+        public int reachable;
+    }
 
     SiteManager? _manager;
     PlayerController? _player;
@@ -109,6 +135,7 @@ public sealed class FactoryBot
         _clockFrame = world.time.frameCount;
         _launch = _now;
         _limits = new BotLimits(_options.maxGameMinutes, _options.stuckGameMinutes, _launch);
+        _travel = new BotTravel(world, _report);
     }
 
     public BotOutcome outcome => _outcome;
@@ -139,6 +166,14 @@ public sealed class FactoryBot
         if (controller != null && !ReferenceEquals(controller.joystick, _stick)) controller.joystick = _stick;
 
         _report.ledger.Tick(now - _launch, _report.factory);
+        if (_travel.busy)
+        {
+            // The factory list is open: the player stands while its buttons are pressed.
+            _stick.Release();
+            _travel.Tick(_report.factory, now, now - _launch);
+            _limits.Progress(now);
+            return;
+        }
         if (CheckPurchases(now)) return;
         WatchProgress(now);
         if (CheckLimits(now)) return;
@@ -146,8 +181,14 @@ public sealed class FactoryBot
         if (_decisions.hasErrand && _decisions.ErrandOver(player, now)) _decisions.EndErrand();
         if (!_decisions.hasErrand && now >= _nextDecision)
         {
-            _decisions.Decide(player, now);
             _nextDecision = now + _options.decisionSeconds;
+            if (StartTrip(now))
+            {
+                _navigator.Stop();
+                _stick.Release();
+                return;
+            }
+            _decisions.Decide(player, now);
         }
         _navigator.Tick(player.transform, _world.time.deltaTime);
     }
@@ -202,16 +243,95 @@ public sealed class FactoryBot
     {
         _playing = true;
         _factoryStart = now;
+        _lastPurchase = now;
+        _savingSaid = false;
         _report.launchOffset = now - _launch;
         _limits.Progress(now);
         _nextDecision = now;
         _navigator.Stop();
         _targets.Collect(_manager!);
         _decisions.StartFactory(_manager!, _player!, now);
+        _decisions.savingGoal = 0;
         _lastMoney = GameManager.Existing!.data.user.money;
         _lastWalkAways = WalkAways();
+        _travel.Arrived(scene, now);
+        _run = null;
+        foreach (var r in _runs)
+            if (r.scene == scene) _run = r;
+        if (_run == null)
+        {
+            _run = new FactoryRun { scene = scene, arrived = now - _launch };
+            _runs.Add(_run);
+        }
         _report.Playing(scene, _targets);
-        if (_targets.allBought && !_options.keepPlaying && !_options.keepWorking) End(BotOutcome.Finished, now);
+        if (_targets.allBought && !_options.keepPlaying && !_options.keepWorking) FactoryDone(now);
+    }
+
+    /// <summary>
+    /// The factory in play has nothing left to buy: said once with its times, then the run ends, or goes on to the
+    /// next factory. True when the run ended.
+    /// </summary>
+    bool FactoryDone(double now)
+    {
+        var run = _run!;
+        if (!_travel.IsFinished(run.scene))
+        {
+            _travel.MarkFinished(run.scene);
+            if (double.IsNaN(run.finished)) run.finished = now - _launch;
+            run.bought = _targets.boughtCount;
+            run.reachable = _targets.reachableCount;
+            var gm = GameManager.Existing!;
+            long lastTen = _report.ledger.IncomeOver(now - _launch, 600, run.scene);
+            _report.Complete(now - _launch, run.scene, run.finished - run.arrived, _targets, lastTen, gm.IdleIncome(run.scene, 3600));
+        }
+        if (!_options.travels || _travel.NextFactory(run.scene) == SceneIndex.None)
+        {
+            End(BotOutcome.Finished, now);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Opens the factory list when it is time: the welcome-back popup points there, the other factories' income is
+    /// due, or a trip is. A factory is left when it is done and the next one is (or can be) unlocked, or early when
+    /// the next one is affordable and this one has had nothing for sale for a while. True when the list is being
+    /// opened.
+    /// </summary>
+    bool StartTrip(double now)
+    {
+        if (!_options.travels) return false;
+        if (UI.PopupWelcomeBack.Instance != null || _travel.CollectDue(now))
+        {
+            _travel.Collect();
+            return true;
+        }
+        var current = _report.factory;
+        var next = _travel.NextFactory(current);
+        if (next == SceneIndex.None) return false;
+        int price = BotTravel.PriceToGo(next);
+        int money = GameManager.Existing!.data.user.money;
+        if (_travel.IsFinished(current))
+        {
+            _decisions.savingGoal = price;
+            if (money >= price)
+            {
+                _travel.Go(next);
+                return true;
+            }
+            if (!_savingSaid)
+            {
+                _savingSaid = true;
+                _report.SavingFor(now - _launch, current, next, price);
+            }
+            return false;
+        }
+        // Left early only when nothing here is for sale, not even a hire that opens the next site, and the next
+        // factory can be bought: a factory with an open pad or a hire to save for is played to its end.
+        if (price <= 0 || money < price || now - _lastPurchase < BotTravel.LeaveEarlyAfterSeconds) return false;
+        if (_targets.CheapestOpenPad() != null || BotUpgrades.GateWaits(null, _targets)) return false;
+        _travel.Go(next);
+        return true;
     }
 
     /// <summary>Reports new purchases; true when the last one ended the run.</summary>
@@ -225,17 +345,19 @@ public sealed class FactoryBot
         }
         if (!any) return false;
         _limits.Progress(now);
+        _lastPurchase = now;
         if (!_targets.allBought || _options.keepPlaying || _options.keepWorking) return false;
-        End(BotOutcome.Finished, now);
-        return true;
+        return FactoryDone(now);
     }
 
     void WatchProgress(double now)
     {
         int money = GameManager.Existing!.data.user.money;
         var next = _targets.CheapestOpenPad();
-        // Saving up counts only while there is something to save for; money piling up with no pad open is not.
-        if (money > _lastMoney && (_options.keepPlaying || (next != null && money <= next.site.unlockPrice))) _limits.Progress(now);
+        // Saving up counts only while there is something to save for (a pad, or the next factory once this one is
+        // done); money piling up with nothing to spend it on is not.
+        bool saving = (next != null && money <= next.site.unlockPrice) || (_decisions.savingGoal > 0 && money <= _decisions.savingGoal);
+        if (money > _lastMoney && (_options.keepPlaying || saving)) _limits.Progress(now);
         _lastMoney = money;
         int walkAways = WalkAways();
         if (walkAways != _lastWalkAways)
@@ -259,6 +381,21 @@ public sealed class FactoryBot
         _navigator.Stop();
         _decisions.EndErrand();
         _report.ledger.Close(now - _launch, _report.factory);
+        if (outcome == BotOutcome.Finished)
+        {
+            int bought = 0, reachable = 0;
+            var summary = new System.Text.StringBuilder();
+            foreach (var r in _runs)
+            {
+                bought += r.bought;
+                reachable += r.reachable;
+                if (summary.Length > 0) summary.Append(", ");
+                summary.Append(r.scene).Append(" done at ").Append(BotReport.Clock(r.finished))
+                    .Append(" (").Append(BotReport.Clock(r.finished - r.arrived)).Append(" there)");
+            }
+            _report.Done(bought, reachable, now - _launch, summary.ToString());
+            return;
+        }
         double seconds = _playing ? now - _factoryStart : now - _launch;
         _report.Ended(outcome, _options.maxGameMinutes, seconds, now - _limits.lastProgress, _playing ? _targets : null);
     }

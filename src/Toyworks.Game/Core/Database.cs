@@ -86,6 +86,28 @@ public static class Database
     }
 
     /// <summary>
+    /// The latest date the stored document holds (its logout time and the factories' idle periods), or null when
+    /// there is no readable document. Read without a word: the load at start-up reports what is wrong with it.
+    /// </summary>
+    public static DateTimeOffset? LatestDate(PreferenceStore store, DateTimeOffset now)
+    {
+        if (!store.HasKey(dataKey) || !store.TryGetString(dataKey, out string text)) return null;
+        GameData data;
+        try
+        {
+            data = SaveJson.Deserialize(text, now, new List<string>());
+        }
+        catch (SaveFormatException)
+        {
+            return null;
+        }
+        var latest = data.user.lastTimeLogOut;
+        foreach (var pair in data.gameplay.lastTimeInFactoryMap)
+            if (pair.Value > latest) latest = pair.Value;
+        return latest;
+    }
+
+    /// <summary>
     /// Logs what was repaired in a loaded document, one line per field, and keeps the document as it was stored
     /// under a key of its own so that nothing of it is lost when the repaired one is saved over it.
     /// </summary>

@@ -238,17 +238,33 @@ public sealed class GameManager : Singleton<GameManager>
     public int GetIdleIncome(SceneIndex sceneIndex)
     {
         if (sceneIndex <= 0) return 0;
+        var last = data.gameplay.lastTimeInFactoryMap[sceneIndex];
+        // Clamped before the conversion: a clock set back must not take money away, and a date from year 1 must
+        // not overflow into a huge negative number.
+        double away = Math.Clamp((Now - last).TotalSeconds, 0.0, double.MaxValue);
+        return IdleIncome(sceneIndex, away);
+    }
+
+    /// <summary>
+    /// What <paramref name="sceneIndex"/> earns idle in <paramref name="awaySeconds"/> with the stalls and staff it has
+    /// now: the idle-income rule, counted up to the longest absence the configuration pays.
+    /// </summary>
+    public int IdleIncome(SceneIndex sceneIndex, double awaySeconds)
+    {
+        if (sceneIndex <= 0) return 0;
         var gameplay = data.gameplay;
         int small = gameplay.unlockedSmallStallSiteCountMap[sceneIndex];
         int big = gameplay.unlockedBigStallSiteCountMap[sceneIndex];
         int workers = gameplay.fullTimeWorkerHiredCountMap[sceneIndex];
-        var last = gameplay.lastTimeInFactoryMap[sceneIndex];
         // In 64 bits: counts read from a damaged save may be large enough for small + 4 × big to wrap round.
         long capacity = Math.Max(0, Math.Min(small + 4L * big, workers));
-        var income = Config.gameCfg.extraIncomeConfig;
-        // Clamped before the conversion: a clock set back must not take money away, and a date from year 1 must
-        // not overflow into a huge negative number.
-        double away = Math.Clamp((Now - last).TotalSeconds, 0.0, Math.Max(0, income.maxIdleIncomeOfflineTime));
+        return IdleIncome(Config.gameCfg.extraIncomeConfig, capacity, awaySeconds);
+    }
+
+    /// <summary>The idle-income rule: money per capacity unit and second, for at most the longest counted absence.</summary>
+    public static int IdleIncome(Toyworks.Game.Core.Config.ExtraIncomeConfig income, long capacity, double awaySeconds)
+    {
+        double away = Math.Clamp(double.IsNaN(awaySeconds) ? 0.0 : awaySeconds, 0.0, Math.Max(0, income.maxIdleIncomeOfflineTime));
         int seconds = (int)Math.Round(away, MidpointRounding.ToEven);
         float product = income.idleIncomeMultiplier * capacity * seconds;
         // A product beyond the 32-bit range would convert to an arbitrary number; it stops at the top instead.

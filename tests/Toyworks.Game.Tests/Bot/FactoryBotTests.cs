@@ -1,3 +1,4 @@
+using Toyworks.Game.Core;
 using Toyworks.Game.Bot;
 using Toyworks.Game.Regions;
 using Toyworks.Game.Tests.Sites;
@@ -84,7 +85,7 @@ public class FactoryBotTests
         var (rig, site) = RigWithPad(price: 120, money: 300);
         using var _ = rig;
         var output = new StringWriter();
-        var bot = new FactoryBot(rig.game.world, output);
+        var bot = new FactoryBot(rig.game.world, output, new FactoryBotOptions { stayInFactory = true });
 
         Run(rig, bot, 30);
 
@@ -94,6 +95,76 @@ public class FactoryBotTests
         Assert.Contains("unlocked bot_test_site (120)", output.ToString());
         Assert.Contains("done: 1 of 1 sites bought", output.ToString());
         Assert.Equal(0, bot.exitCode);
+    }
+
+    [Fact]
+    public void A_done_factory_is_left_through_the_factory_list_and_the_income_left_behind_is_collected_in_the_next()
+    {
+        // Bare halls: nothing to buy anywhere, so each factory is done as soon as it is played.
+        using var game = GameWorld.StartLoaded(bareHalls: true);
+        var gm = game.Gm;
+        var prices = gm.world.services.Get<ConfigManager>()!.gameCfg.factoryConfigGroup.factoryConfigMap;
+        int map2 = prices[SceneIndex.Map2].unlockPrice, map3 = prices[SceneIndex.Map3].unlockPrice;
+        gm.data.user.money = map2 + map3;
+        gm.data.gameplay.factoryIncomeMap[SceneIndex.Map1] = 250;
+        var output = new StringWriter();
+        var bot = new FactoryBot(game.world, output);
+
+        for (int frame = 0; frame < 180 * 60 && !bot.isDone; frame++)
+        {
+            bot.Tick();
+            game.world.Tick(GameWorld.Step);
+        }
+
+        string text = output.ToString();
+        Assert.True(bot.outcome == BotOutcome.Finished, text);
+        Assert.Equal(SceneIndex.Map3, LoadingManager.Instance!.CurrentSceneIndex);
+        Assert.True(gm.data.gameplay.factoryUnlockMap[SceneIndex.Map2] && gm.data.gameplay.factoryUnlockMap[SceneIndex.Map3]);
+        Assert.Contains($"Map1 unlocked factory Map2 ({map2})", text);
+        Assert.Contains("Map1 travels to Map2 through the factory list", text);
+        Assert.Contains($"Map2 unlocked factory Map3 ({map3})", text);
+        Assert.Contains("Map2 collected 250 from Map1 in the factory list", text);
+        Assert.Matches(@"done: 0 of 0 sites bought in \d{2}:\d{2} of game time, money \d+; Map1 done at .*, Map2 done at .*, Map3 done at ", text);
+        // The income comes in as the list pays it (its notes fly to the counter), and every factory's price went out.
+        game.RunFor(3.0);
+        Assert.Equal(0, gm.data.gameplay.factoryIncomeMap[SceneIndex.Map1]);
+        Assert.True(gm.data.user.money == 250, text);
+        Assert.Equal(2, bot.ledger.purchases.Count);
+    }
+
+    [Fact]
+    public void The_welcome_back_popup_leads_the_bot_to_the_factory_list_where_it_collects_what_was_earned_idle()
+    {
+        using var game = GameWorld.StartLoaded(bareHalls: true);
+        var gameplay = game.Gm.data.gameplay;
+        // Factory 2 is bought, has a stall and a hired worker, and was left an hour ago with 300 in its piles.
+        gameplay.factoryUnlockMap[SceneIndex.Map2] = true;
+        gameplay.unlockedSmallStallSiteCountMap[SceneIndex.Map2] = 1;
+        gameplay.fullTimeWorkerHiredCountMap[SceneIndex.Map2] = 1;
+        gameplay.factoryIncomeMap[SceneIndex.Map2] = 300;
+        gameplay.lastTimeInFactoryMap[SceneIndex.Map2] = game.clock.Now - TimeSpan.FromHours(1);
+        int idle = game.Gm.GetIdleIncome(SceneIndex.Map2);
+        Assert.Equal(180, idle);
+        Toyworks.Game.UI.PopupWelcomeBack.ShowIfAway(3600);
+        game.RunFor(0.5);
+        Assert.NotNull(Toyworks.Game.UI.PopupWelcomeBack.Instance);
+        var output = new StringWriter();
+        var bot = new FactoryBot(game.world, output);
+
+        for (int frame = 0; frame < 10 * 60 && Toyworks.Game.UI.PopupSelectFactory.Instance == null; frame++)
+        {
+            bot.Tick();
+            game.world.Tick(GameWorld.Step);
+        }
+        for (int frame = 0; frame < 60; frame++)
+        {
+            bot.Tick();
+            game.world.Tick(GameWorld.Step);
+        }
+
+        Assert.Null(Toyworks.Game.UI.PopupWelcomeBack.Instance);
+        Assert.Contains($"Map1 collected {300 + idle} from Map2 in the factory list", output.ToString());
+        Assert.Equal(0, gameplay.factoryIncomeMap[SceneIndex.Map2]);
     }
 
     [Fact]

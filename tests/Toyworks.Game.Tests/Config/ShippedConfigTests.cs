@@ -1,4 +1,5 @@
 using Toyworks.Game.Content;
+using Toyworks.Game.Core;
 using Toyworks.Game.Core.Config;
 using Toyworks.Game.Core.Save;
 using Toyworks.Game.Items;
@@ -33,5 +34,37 @@ public class ShippedConfigTests
         float ratio = items.GetItemPrice(box) / (float)items.GetItemPrice(toy);
 
         Assert.InRange(ratio, 2f, 3f);
+    }
+
+    /// <summary>
+    /// Idle income never beats active play: an hour away from a fully built factory (every stall, every full-time
+    /// hire its staff rooms allow) pays less than ten minutes of the least a player can earn there, one machine's
+    /// output sold loose at the price of the cheapest toy the factory makes.
+    /// </summary>
+    [Theory]
+    [InlineData(SceneIndex.Map1)]
+    [InlineData(SceneIndex.Map2)]
+    [InlineData(SceneIndex.Map3)]
+    public void An_hour_away_pays_less_than_ten_minutes_of_play_at_the_end_of_each_factory(SceneIndex factory)
+    {
+        var config = Shipped.Value.config!.gameCfg;
+        var layout = Shipped.Value.factories[factory];
+        long places = 0, staff = 0;
+        int cheapestToy = int.MaxValue;
+        foreach (var site in layout.sites)
+        {
+            if (site.kind == SiteKind.Stall) places += site.slots;
+            if (site.kind == SiteKind.StaffRoom)
+                staff += config.staffConfig.workerUpgradeConfigs.Single(c => c.waitressID.id == site.staffLine).GetMaxHireConfig()!.count;
+            if (site.kind == SiteKind.Produce)
+                cheapestToy = Math.Min(cheapestToy, config.itemConfigGroup.GetItemPrice(Toyworks.Game.Sites.Models.ProduceSiteBuilder.ToyOf(site.line)));
+        }
+        Assert.True(places > 0 && staff > 0 && cheapestToy < int.MaxValue, $"{factory} has no stall, staff room or machine");
+
+        int hourAway = GameManager.IdleIncome(config.extraIncomeConfig, Math.Min(places, staff), 3600);
+        double tenMinutesOfOneMachine = 600 * config.produceConfig.baseSpeed * cheapestToy;
+
+        Assert.True(hourAway < tenMinutesOfOneMachine,
+            $"{factory}: an hour away pays {hourAway}, ten minutes of one machine's toys {tenMinutesOfOneMachine:0}");
     }
 }

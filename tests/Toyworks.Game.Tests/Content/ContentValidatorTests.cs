@@ -56,7 +56,7 @@ public class ContentValidatorTests
                 f.Replace(Map1, "\"kind\": \"Delivery\", \"id\": \"map1_delivery_1\"", "\"kind\": \"Delivery\", \"id\": \"map1_vip_1\"");
             },
             Map1Shown, "sites[15] (map1_delivery_1): kind", "a Vip site's id reads map1_vip_"),
-        ["a delivery dock that takes goods which sell for nothing"] = (f => f.Replace("config/items.json", "\"icon\": \"LankaToyBox\", \"price\": 20", "\"icon\": \"LankaToyBox\", \"price\": 0"),
+        ["a delivery dock that takes goods which sell for nothing"] = (f => f.Replace("config/items.json", "\"icon\": \"LankaToyBox\", \"price\": 25", "\"icon\": \"LankaToyBox\", \"price\": 0"),
             Map1Shown, "sites[16] (map1_delivery_1): accepts", "the site's LankaToyBox is sold at the stalls, but its price"),
         ["a VIP lounge in a hall without the customers' way"] = (f => f.Edit(Map1, root => root.Remove("customers")),
             Map1Shown, "sites[15] (map1_vip_1): kind", "a VIP lounge needs the customers' way"),

@@ -119,7 +119,7 @@ public class UpgradePopupTests
         Tap(game, popup.hireUpgrade.upgradeButton);
         Assert.Equal(100, game.Gm.data.user.money);
         Assert.Equal(2, levels.hireLevel);
-        Assert.Equal(("1", true, "2", "3,000", true, true, true, false), Shown(popup.hireUpgrade));
+        Assert.Equal(("1", true, "2", "2,000", true, true, true, false), Shown(popup.hireUpgrade));
         Assert.Equal(GameUI.ButtonGrey, popup.hireUpgrade.upgradeButton.GetComponent<Image>()!.color);
 
         // 100 is short of 300: the notice, and nothing else changes.
