@@ -52,6 +52,8 @@ public sealed class PhysicsWorld : ITickSystem
     readonly Dictionary<long, Pair> _pairs = new(256);
     readonly List<PendingCall> _enters = new(64);
     readonly List<PendingCall> _exits = new(64);
+    readonly ColliderGrid _grid = new();
+    readonly List<Collider> _candidates = new(64);
     int _nextId = 1;
     int _step;
     bool _dispatching;
@@ -77,6 +79,7 @@ public sealed class PhysicsWorld : ITickSystem
         c.registered = true;
         c.physicsId = _nextId++;
         _colliders.Add(c);
+        _grid.Add(c);
         observer?.ColliderAdded(c);
     }
 
@@ -85,6 +88,7 @@ public sealed class PhysicsWorld : ITickSystem
         if (!c.registered) return;
         c.registered = false;
         _colliders.Remove(c);
+        _grid.Remove(c);
         observer?.ColliderRemoved(c);
         if (_pairs.Count == 0) return;
         // Removing while enumerating is allowed for Dictionary; an ended pair that was entered owes one exit.
@@ -106,7 +110,12 @@ public sealed class PhysicsWorld : ITickSystem
         _step++;
         var list = _colliders;
         int n = list.Count;
-        for (int i = 0; i < n; i++) list[i].ComputeShape(out list[i].shape);
+        _grid.PlacePending();
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.RefreshShape()) _grid.Place(c);
+        }
         SortByLeftEdge(list);
 
         for (int i = 0; i < n; i++)
@@ -252,12 +261,13 @@ public sealed class PhysicsWorld : ITickSystem
         var dir = direction / len;
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        var candidates = RayCandidates(origin, dir, maxDistance);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
+            var c = candidates[i];
             if (c.isTrigger || c.sceneObject == ignore || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out var s);
-            if (!s.Raycast(origin, dir, best, out float t, out var normal)) continue;
+            c.RefreshShape();
+            if (!c.shape.Raycast(origin, dir, best, out float t, out var normal)) continue;
             best = t;
             found = true;
             hit.collider = c;
@@ -268,6 +278,19 @@ public sealed class PhysicsWorld : ITickSystem
         return found;
     }
 
+    /// <summary>The colliders a ray may meet: those of the cells along its reach (one column for a ray straight
+    /// down, the floor under a character), or every one for an endless slanted ray.</summary>
+    List<Collider> RayCandidates(Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        if (dir.X == 0f && dir.Z == 0f)
+            return _grid.Candidates(origin.X, origin.Z, origin.X, origin.Z, _candidates) ? _candidates : _colliders;
+        if (!float.IsFinite(maxDistance)) return _colliders;
+        var end = origin + dir * maxDistance;
+        return _grid.Candidates(MathF.Min(origin.X, end.X), MathF.Min(origin.Z, end.Z), MathF.Max(origin.X, end.X), MathF.Max(origin.Z, end.Z), _candidates)
+            ? _candidates
+            : _colliders;
+    }
+
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the colliders on <paramref name="layerMask"/> that
     /// overlap the ball, triggers included unless <paramref name="includeTriggers"/> is false; returns how many.
@@ -276,25 +299,27 @@ public sealed class PhysicsWorld : ITickSystem
     {
         results.Clear();
         var probe = ColliderShape.Round(center, radius, 0f);
-        for (int i = 0; i < _colliders.Count; i++)
+        var candidates = _grid.Candidates(probe.min.X, probe.min.Z, probe.max.X, probe.max.Z, _candidates) ? _candidates : _colliders;
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
+            var c = candidates[i];
             if ((c.isTrigger && !includeTriggers) || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out var s);
-            if (ColliderShape.Overlap(probe, s)) results.Add(c);
+            c.RefreshShape();
+            if (ColliderShape.Overlap(probe, c.shape)) results.Add(c);
         }
         return results.Count;
     }
 
-    /// <summary>Solid colliders whose bounds reach into the box, with their shapes freshly computed.</summary>
+    /// <summary>Solid colliders whose bounds reach into the box, with their shapes brought up to date.</summary>
     internal void GatherSolids(Vector3 min, Vector3 max, int layerMask, SceneObject? ignore, List<Collider> results)
     {
         results.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        var candidates = _grid.Candidates(min.X, min.Z, max.X, max.Z, _candidates) ? _candidates : _colliders;
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
+            var c = candidates[i];
             if (c.isTrigger || c.sceneObject == ignore || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out c.shape);
+            c.RefreshShape();
             if (c.shape.min.X < max.X && c.shape.max.X > min.X && c.shape.min.Y < max.Y && c.shape.max.Y > min.Y &&
                 c.shape.min.Z < max.Z && c.shape.max.Z > min.Z)
                 results.Add(c);
