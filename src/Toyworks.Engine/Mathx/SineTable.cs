@@ -27,7 +27,7 @@ public static class SineTable
     {
         // In double: a wave's clock runs to angles of 1e5 radians, where a float product would lose the fraction.
         double x = radians * PerRadian;
-        if (!(Math.Abs(x) < 1e15)) return MathF.Sin(radians); // huge or not finite: leave it to the library
+        if (!(Math.Abs(x) < 1e12)) return MathF.Sin(radians); // huge or not finite: leave it to the library
         return At(x);
     }
 
@@ -35,7 +35,7 @@ public static class SineTable
     public static float Cos(float radians)
     {
         double x = radians * PerRadian;
-        if (!(Math.Abs(x) < 1e15)) return MathF.Cos(radians);
+        if (!(Math.Abs(x) < 1e12)) return MathF.Cos(radians);
         return At(x + Size / 4);
     }
 
