@@ -46,8 +46,7 @@ public sealed class PhysicsWorld : ITickSystem
 
     readonly World _world;
 
-    // Kept sorted by the left edge of each collider's bounds at the last step; frame to frame the order barely
-    // changes, so the insertion sort that keeps it costs close to one pass.
+    // In the order they joined; the grid finds who is near whom.
     readonly List<Collider> _colliders = new(256);
     readonly Dictionary<long, Pair> _pairs = new(256);
     readonly List<PendingCall> _enters = new(64);
@@ -110,23 +109,26 @@ public sealed class PhysicsWorld : ITickSystem
         _step++;
         var list = _colliders;
         int n = list.Count;
-        _grid.PlacePending();
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c.RefreshShape()) _grid.Place(c);
+            if (c.RefreshShape() && c.gridPlacement != ColliderGrid.Placement.Pending) _grid.Place(c);
         }
-        SortByLeftEdge(list);
+        _grid.PlacePending();
 
+        // Only pairs with a trigger matter, so each trigger looks at the colliders of its own cells: the work grows
+        // with the triggers and what stands on them, not with how many colliders share a stretch of the floor.
         for (int i = 0; i < n; i++)
         {
             var a = list[i];
-            float right = a.shape.max.X;
-            for (int j = i + 1; j < n; j++)
+            if (!a.isTrigger) continue;
+            ref readonly var s = ref a.shape;
+            var candidates = _grid.Candidates(s.min.X, s.min.Z, s.max.X, s.max.Z, _candidates) ? _candidates : list;
+            for (int j = 0; j < candidates.Count; j++)
             {
-                var b = list[j];
-                if (b.shape.min.X >= right) break;
-                if (!a.isTrigger && !b.isTrigger) continue;
+                var b = candidates[j];
+                // Two triggers meet from both sides; the one registered first reports the pair.
+                if (b == a || (b.isTrigger && b.physicsId < a.physicsId)) continue;
                 // Several volumes of one object never trigger each other.
                 if (a.sceneObject == b.sceneObject) continue;
                 if (!ColliderShape.Overlap(a.shape, b.shape)) continue;
@@ -151,22 +153,6 @@ public sealed class PhysicsWorld : ITickSystem
         }
 
         Dispatch();
-    }
-
-    static void SortByLeftEdge(List<Collider> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var c = list[i];
-            float key = c.shape.min.X;
-            int j = i - 1;
-            while (j >= 0 && list[j].shape.min.X > key)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = c;
-        }
     }
 
     void Dispatch()
