@@ -41,6 +41,12 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         public int count;
         public EngineColor firstTint;
 
+        /// <summary>Some vertex of the mesh is see-through (worked out once, at upload).</summary>
+        public bool meshTranslucent;
+
+        /// <summary>This frame: the mesh, or a copy's tint, is see-through; drawn after the opaque ones, blended.</summary>
+        public bool translucent;
+
         /// <summary>Where this batch's matrices start in the frame's instance buffer, in matrices.</summary>
         public int instanceStart;
     }
@@ -259,8 +265,13 @@ sealed unsafe partial class RaylibRenderer : IDisposable
             if (batch.count == 0) _active.Add(batch);
             if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.transforms.Length * 2);
             var m = r.transform.localToWorldMatrix;
-            if (batch.count == 0) batch.firstTint = r.color;
             var c = r.color;
+            if (batch.count == 0)
+            {
+                batch.firstTint = c;
+                batch.translucent = batch.meshTranslucent;
+            }
+            if (c.a < 1f) batch.translucent = true;
             m.M14 = c.r;
             m.M24 = c.g;
             m.M34 = c.b;
@@ -270,33 +281,53 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         }
 
         UploadInstances();
+        // Opaque meshes are drawn without blending: on a software rasteriser blending reads back every pixel it
+        // writes, which for the floor, walls and machines is most of the frame's fill for no visible difference.
+        // See-through ones follow, blended over what is already there.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        bool anyTranslucent = false;
         for (int i = 0; i < _active.Count; i++)
         {
             var batch = _active[i];
-            if (batch.count == 1)
+            if (batch.translucent)
             {
-                var m = batch.transforms[0];
-                m.M14 = 0f;
-                m.M24 = 0f;
-                m.M34 = 0f;
-                m.M44 = 1f;
-                _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(batch.firstTint);
-                DrawMesh(batch.gpu, _singleMaterial, Matrix4x4.Transpose(m));
-                _stats.meshDrawCalls++;
+                anyTranslucent = true;
+                continue;
             }
-            else
-            {
-                DrawInstanced(batch);
-                _stats.meshDrawCalls++;
-                _stats.instancedBatches++;
-            }
-            _stats.meshInstances += batch.count;
-            _stats.triangles += batch.gpu.TriangleCount * batch.count;
-            batch.count = 0;
+            DrawBatch(batch);
         }
+        Rlgl.EnableColorBlend();
+        if (anyTranslucent)
+            for (int i = 0; i < _active.Count; i++)
+                if (_active[i].translucent) DrawBatch(_active[i]);
+        for (int i = 0; i < _active.Count; i++) _active[i].count = 0;
         _active.Clear();
         DrawOrientedCanvases(registry, cam);
         EndMode3D();
+    }
+
+    void DrawBatch(Batch batch)
+    {
+        if (batch.count == 1)
+        {
+            var m = batch.transforms[0];
+            m.M14 = 0f;
+            m.M24 = 0f;
+            m.M34 = 0f;
+            m.M44 = 1f;
+            _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(batch.firstTint);
+            DrawMesh(batch.gpu, _singleMaterial, Matrix4x4.Transpose(m));
+            _stats.meshDrawCalls++;
+        }
+        else
+        {
+            DrawInstanced(batch);
+            _stats.meshDrawCalls++;
+            _stats.instancedBatches++;
+        }
+        _stats.meshInstances += batch.count;
+        _stats.triangles += batch.gpu.TriangleCount * batch.count;
     }
 
     /// <summary>Packs the matrices of every batch with more than one copy into the instance buffer and uploads them.</summary>
@@ -439,10 +470,19 @@ sealed unsafe partial class RaylibRenderer : IDisposable
     Batch BatchOf(EngineMesh mesh)
     {
         if (_batches.TryGetValue(mesh.id, out var batch)) return batch;
-        batch = new Batch { gpu = Upload(mesh) };
+        batch = new Batch { gpu = Upload(mesh), meshTranslucent = HasTranslucentVertex(mesh) };
         _batches.Add(mesh.id, batch);
         _stats.uploadedMeshes++;
         return batch;
+    }
+
+    static bool HasTranslucentVertex(EngineMesh mesh)
+    {
+        if (!mesh.hasColors) return false;
+        var colors = mesh.colors;
+        for (int i = 0; i < colors.Length; i++)
+            if (colors[i].a < 1f) return true;
+        return false;
     }
 
     static RMesh Upload(EngineMesh mesh)
