@@ -19,6 +19,9 @@ public struct RenderStats
     public int meshDrawCalls;
     public int instancedBatches;
     public int meshInstances;
+
+    /// <summary>Copies left out because they lay wholly outside their camera's view.</summary>
+    public int culledInstances;
     public int triangles;
     public int uiGraphics;
     public int uiDrawCalls;
@@ -254,6 +257,9 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         float aspect = height > 0 ? (float)width / height : 1f;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.GetProjectionMatrix(aspect)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+        // What lies wholly outside the view is left out: the follow camera shows a part of the factory, and the
+        // software rasteriser would otherwise transform every vertex of the rest.
+        var frustum = Frustum.FromViewProjection(cam.GetViewProjectionMatrix(aspect));
 
         var renderers = registry.renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -261,10 +267,15 @@ sealed unsafe partial class RaylibRenderer : IDisposable
             var r = renderers[i];
             var mesh = r.mesh;
             if (mesh == null || !r.visible || mesh.triangleCount == 0 || !cam.DrawsLayer(r.sceneObject.layer)) continue;
+            var m = r.transform.localToWorldMatrix;
+            if (!frustum.Intersects(mesh.boundsMin, mesh.boundsMax, m))
+            {
+                _stats.culledInstances++;
+                continue;
+            }
             var batch = BatchOf(mesh);
             if (batch.count == 0) _active.Add(batch);
             if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.transforms.Length * 2);
-            var m = r.transform.localToWorldMatrix;
             var c = r.color;
             if (batch.count == 0)
             {
