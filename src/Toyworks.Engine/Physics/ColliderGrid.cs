@@ -9,7 +9,7 @@ namespace Toyworks.Engine.Physics;
 /// since the step (characters walking in Update) is still among the candidates; a collider that joined since the
 /// step is not in any cell yet and is looked at by every query until the step places it. Colliders that cover
 /// more than <see cref="MaxCellsPerCollider"/> cells (the floor, a long wall) sit in one list every query reads.
-/// A collider teleported further than the margin between two steps is found where it was until the next step.
+/// A collider teleported further than the margin between two steps may be missed where it is now until the next step.
 /// </para>
 /// </summary>
 internal sealed class ColliderGrid

@@ -18,6 +18,12 @@ internal interface IColliderObserver
 /// Overlaps are sampled at the step: a collider that crosses a volume completely between two steps is never
 /// reported. Floor pads are far larger than a character's movement in one frame, so sampling is what the game needs.
 /// </para>
+/// <para>
+/// Both the step and the queries find their candidates in a <see cref="ColliderGrid"/> of floor cells placed at each
+/// step, and test them exactly with shapes brought up to date; a collider moved more than
+/// <see cref="ColliderGrid.Margin"/> since the last step, without leaving and rejoining, may be missed by a query at
+/// its new place until the next step.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld : ITickSystem
 {
