@@ -35,11 +35,15 @@ public static class CrowdHarness
             }
         }
         if (counts.Count == 0) counts.AddRange([20, 50, 100, 200]);
+        // One unmeasured crowd first: without it the first size measured runs partly on code the JIT has not
+        // optimised yet (its warm-up alone is too short for every method to reach the optimised tier), which made
+        // 20 agents look five times dearer per agent than they are.
+        Measure(100, 1000, 6000, report: false);
         foreach (int n in counts) Measure(n, frames, warmup);
         return 0;
     }
 
-    static void Measure(int n, int frames, int warmup)
+    static void Measure(int n, int frames, int warmup, bool report = true)
     {
         var world = new World(new WorldOptions { clock = new FakeClock(BenchGame.StartTime), randomSeed = 1 });
         float half = MathF.Sqrt(n * SquareMetresPerAgent) / 2f + 2f;
@@ -94,7 +98,17 @@ public static class CrowdHarness
             world.Tick(Step);
             Turn();
         }
+        // Time stamps at the end of the tweens (where navigation starts), navigation and trigger phases split the
+        // tick into its Update part, the agents' step and the physics step (LateUpdate has nothing to do here).
+        var afterTweens = new StampProbe();
+        var afterNavigation = new StampProbe();
+        var afterTriggers = new StampProbe();
+        world.AddSystem(TickPhase.Tweens, afterTweens);
+        world.AddSystem(TickPhase.Navigation, afterNavigation);
+        world.AddSystem(TickPhase.Triggers, afterTriggers);
         var micros = new double[frames];
+        var navMicros = new double[frames];
+        var physicsMicros = new double[frames];
         long bytes = 0;
         for (int f = 0; f < frames; f++)
         {
@@ -103,12 +117,25 @@ public static class CrowdHarness
             world.Tick(Step);
             micros[f] = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            navMicros[f] = Stopwatch.GetElapsedTime(afterTweens.stamp, afterNavigation.stamp).TotalMicroseconds;
+            physicsMicros[f] = Stopwatch.GetElapsedTime(afterNavigation.stamp, afterTriggers.stamp).TotalMicroseconds;
             Turn();
         }
-        Array.Sort(micros);
-        double median = FrameHarness.Percentile(micros, 0.5), p95 = FrameHarness.Percentile(micros, 0.95);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"crowd: agents={n} median_us={median:F1} p95_us={p95:F1} us_per_agent={median / n:F3} bytes_per_frame={(double)bytes / frames:F1}"));
         world.Quit();
+        if (!report) return;
+        Array.Sort(micros);
+        Array.Sort(navMicros);
+        Array.Sort(physicsMicros);
+        double median = FrameHarness.Percentile(micros, 0.5), p95 = FrameHarness.Percentile(micros, 0.95);
+        double p99 = FrameHarness.Percentile(micros, 0.99);
+        double nav = FrameHarness.Percentile(navMicros, 0.5), physics = FrameHarness.Percentile(physicsMicros, 0.5);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"crowd: agents={n} median_us={median:F1} p95_us={p95:F1} p99_us={p99:F1} us_per_agent={median / n:F3} nav_us={nav:F1} physics_us={physics:F1} bytes_per_frame={(double)bytes / frames:F1}"));
+    }
+
+    sealed class StampProbe : ITickSystem
+    {
+        public long stamp;
+        public void Tick(World world) => stamp = Stopwatch.GetTimestamp();
     }
 }

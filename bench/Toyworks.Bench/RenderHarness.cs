@@ -86,7 +86,7 @@ public static class RenderHarness
         Console.WriteLine(string.Create(inv, $"scenario     {game.description}, {window.screenWidth}x{window.screenHeight}, render scale {window.renderScale:0.##}, msaa {(window.multisampling ? "4x" : "off")}, fps cap {(fpsCap == 0 ? "none" : fpsCap)}"));
         Console.WriteLine(string.Create(inv, $"scene        {SceneCensus.Take(world)}"));
         Console.WriteLine(string.Create(inv, $"frames       {scenario.frames} measured after {scenario.warmup} warm-up: {scenario.frames / wall:F1} fps"));
-        Console.WriteLine(string.Create(inv, $"last frame   {stats.meshDrawCalls} mesh draw calls ({stats.instancedBatches} instanced), {stats.meshInstances} instances, {stats.triangles} triangles"));
+        Console.WriteLine(string.Create(inv, $"last frame   {stats.meshDrawCalls} mesh draw calls ({stats.instancedBatches} instanced), {stats.meshInstances} instances ({stats.culledInstances} out of view left out), {stats.triangles} triangles"));
         Console.WriteLine(string.Create(inv,
             $"render: median_ms={median:F2} p95_ms={p95:F2} draw_calls={stats.meshDrawCalls} triangles={stats.triangles} cpu_cores={cpu / wall:F2}"));
         return 0;

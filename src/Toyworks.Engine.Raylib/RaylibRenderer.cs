@@ -19,6 +19,9 @@ public struct RenderStats
     public int meshDrawCalls;
     public int instancedBatches;
     public int meshInstances;
+
+    /// <summary>Copies left out because they lay wholly outside their camera's view.</summary>
+    public int culledInstances;
     public int triangles;
     public int uiGraphics;
     public int uiDrawCalls;
@@ -41,7 +44,10 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         public int count;
         public EngineColor firstTint;
 
-        /// <summary>The mesh has see-through vertex colours (<see cref="EngineMesh.isTranslucent"/>).</summary>
+        /// <summary>Some vertex of the mesh is see-through (worked out once, at upload).</summary>
+        public bool meshTranslucent;
+
+        /// <summary>This frame: the mesh, or a copy's tint, is see-through; drawn after the opaque ones, blended.</summary>
         public bool translucent;
 
         /// <summary>Where this batch's matrices start in the frame's instance buffer, in matrices.</summary>
@@ -251,6 +257,9 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         float aspect = height > 0 ? (float)width / height : 1f;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.GetProjectionMatrix(aspect)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+        // What lies wholly outside the view is left out: the follow camera shows a part of the factory, and the
+        // software rasteriser would otherwise transform every vertex of the rest.
+        var frustum = Frustum.FromViewProjection(cam.GetViewProjectionMatrix(aspect));
 
         var renderers = registry.renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -258,12 +267,22 @@ sealed unsafe partial class RaylibRenderer : IDisposable
             var r = renderers[i];
             var mesh = r.mesh;
             if (mesh == null || !r.visible || mesh.triangleCount == 0 || !cam.DrawsLayer(r.sceneObject.layer)) continue;
+            var m = r.transform.localToWorldMatrix;
+            if (!frustum.Intersects(mesh.boundsMin, mesh.boundsMax, m))
+            {
+                _stats.culledInstances++;
+                continue;
+            }
             var batch = BatchOf(mesh);
             if (batch.count == 0) _active.Add(batch);
             if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.transforms.Length * 2);
-            var m = r.transform.localToWorldMatrix;
-            if (batch.count == 0) batch.firstTint = r.color;
             var c = r.color;
+            if (batch.count == 0)
+            {
+                batch.firstTint = c;
+                batch.translucent = batch.meshTranslucent;
+            }
+            if (c.a < 1f) batch.translucent = true;
             m.M14 = c.r;
             m.M24 = c.g;
             m.M34 = c.b;
@@ -273,47 +292,61 @@ sealed unsafe partial class RaylibRenderer : IDisposable
         }
 
         UploadInstances();
-        // Opaque batches first, then the translucent ones (blob shadows) over them with depth writes off: a
-        // translucent mesh drawn before the floor would hide the floor under it, and two overlapping shadows must
+        // Opaque meshes are drawn without blending: on a software rasteriser blending reads back every pixel it
+        // writes, which for the floor, walls and machines is most of the frame's fill for no visible difference.
+        // See-through ones (blob shadows) follow, blended over what is already there with depth writes off: a
+        // see-through mesh drawn before the floor would hide the floor under it, and two overlapping shadows must
         // blend instead of one cutting the other out.
-        DrawBatches(translucent: false);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        DrawBatches(translucent: true);
+        Rlgl.DisableColorBlend();
+        bool anyTranslucent = false;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var batch = _active[i];
+            if (batch.translucent)
+            {
+                anyTranslucent = true;
+                continue;
+            }
+            DrawBatch(batch);
+        }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        if (anyTranslucent)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _active.Count; i++)
+                if (_active[i].translucent) DrawBatch(_active[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        for (int i = 0; i < _active.Count; i++) _active[i].count = 0;
         _active.Clear();
         DrawOrientedCanvases(registry, cam);
         EndMode3D();
     }
 
-    void DrawBatches(bool translucent)
+    void DrawBatch(Batch batch)
     {
-        for (int i = 0; i < _active.Count; i++)
+        if (batch.count == 1)
         {
-            var batch = _active[i];
-            if (batch.translucent != translucent) continue;
-            if (batch.count == 1)
-            {
-                var m = batch.transforms[0];
-                m.M14 = 0f;
-                m.M24 = 0f;
-                m.M34 = 0f;
-                m.M44 = 1f;
-                _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(batch.firstTint);
-                DrawMesh(batch.gpu, _singleMaterial, Matrix4x4.Transpose(m));
-                _stats.meshDrawCalls++;
-            }
-            else
-            {
-                DrawInstanced(batch);
-                _stats.meshDrawCalls++;
-                _stats.instancedBatches++;
-            }
-            _stats.meshInstances += batch.count;
-            _stats.triangles += batch.gpu.TriangleCount * batch.count;
-            batch.count = 0;
+            var m = batch.transforms[0];
+            m.M14 = 0f;
+            m.M24 = 0f;
+            m.M34 = 0f;
+            m.M44 = 1f;
+            _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(batch.firstTint);
+            DrawMesh(batch.gpu, _singleMaterial, Matrix4x4.Transpose(m));
+            _stats.meshDrawCalls++;
         }
+        else
+        {
+            DrawInstanced(batch);
+            _stats.meshDrawCalls++;
+            _stats.instancedBatches++;
+        }
+        _stats.meshInstances += batch.count;
+        _stats.triangles += batch.gpu.TriangleCount * batch.count;
     }
 
     /// <summary>Packs the matrices of every batch with more than one copy into the instance buffer and uploads them.</summary>
@@ -456,7 +489,7 @@ sealed unsafe partial class RaylibRenderer : IDisposable
     Batch BatchOf(EngineMesh mesh)
     {
         if (_batches.TryGetValue(mesh.id, out var batch)) return batch;
-        batch = new Batch { gpu = Upload(mesh), translucent = mesh.isTranslucent };
+        batch = new Batch { gpu = Upload(mesh), meshTranslucent = mesh.isTranslucent };
         _batches.Add(mesh.id, batch);
         _stats.uploadedMeshes++;
         return batch;

@@ -238,9 +238,8 @@ public readonly struct PosePart
         transform.localRotation = restRotation * rotation;
     }
 
-    /// <summary>Turns the part by pitch (about its X axis), yaw (Y) and roll (Z), in degrees, applied roll, pitch, then yaw.</summary>
+    /// <summary>Turns the part by pitch (about its X axis), yaw (Y) and roll (Z), in degrees, applied roll, pitch,
+    /// then yaw. Posed every frame for every figure, so the angles go through the shared sine table.</summary>
     public void Set(Vector3 offset, float pitchDegrees, float yawDegrees, float rollDegrees) =>
-        Set(offset, Quaternion.CreateFromYawPitchRoll(yawDegrees * Deg, pitchDegrees * Deg, rollDegrees * Deg));
-
-    const float Deg = MathF.PI / 180f;
+        Set(offset, SineTable.YawPitchRollDegrees(yawDegrees, pitchDegrees, rollDegrees));
 }

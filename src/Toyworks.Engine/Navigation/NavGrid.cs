@@ -117,7 +117,8 @@ public sealed class NavGrid
         foreach (var c in colliders)
         {
             if (!Blocks(c, settings, scene)) continue;
-            c.ComputeShape(out var shape);
+            c.RefreshShape();
+            var shape = c.shape;
             if (InBand(shape, settings)) shapes.Add(shape);
         }
         grid.PaintAll(shapes);

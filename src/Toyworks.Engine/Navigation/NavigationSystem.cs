@@ -181,9 +181,9 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
             w.carving = false;
             return;
         }
-        w.collider.ComputeShape(out w.shape);
         // A collider that joined this frame has no shape from the physics step yet; the one worked out here is as good.
-        w.collider.shape = w.shape;
+        w.collider.RefreshShape();
+        w.shape = w.collider.shape;
         w.carving = NavGrid.InBand(w.shape, _settings);
     }
 

@@ -16,7 +16,19 @@ public abstract class Collider : Component
     /// <summary>Centre of the volume in the object's local space.</summary>
     public Vector3 center;
 
+    /// <summary>The world-space form as of the last <see cref="RefreshShape"/>.</summary>
     internal ColliderShape shape;
+
+    // What the kept shape was made from: the transform's world version and the collider's own values. Colliders
+    // of still objects (walls, machines, pads) are most of a factory; they keep their shape from frame to frame.
+    int _shapeWorldVersion = -1;
+    Vector3 _shapeCenter;
+    Vector4 _shapeValues;
+
+    /// <summary>Where the physics world's grid of cells holds this collider (see <see cref="ColliderGrid"/>).</summary>
+    internal int gridX0, gridZ0, gridX1, gridZ1;
+    internal ColliderGrid.Placement gridPlacement;
+    internal int gridStamp;
 
     /// <summary>Given anew at every registration, so that a pair key seen once never means another pair later.</summary>
     internal int physicsId;
@@ -31,8 +43,8 @@ public abstract class Collider : Component
     {
         get
         {
-            ComputeShape(out var s);
-            return new Bounds(s.min, s.max);
+            RefreshShape();
+            return new Bounds(shape.min, shape.max);
         }
     }
 
@@ -45,6 +57,23 @@ public abstract class Collider : Component
     protected internal sealed override void OnDisable() => world.physics.Unregister(this);
 
     internal abstract void ComputeShape(out ColliderShape s);
+
+    /// <summary>The shape's own sizes (a box's size, a radius and height), packed for the change test.</summary>
+    private protected abstract Vector4 shapeValues { get; }
+
+    /// <summary>Brings <see cref="shape"/> up to date with the transform and the collider's values, working it
+    /// out again only when one of them changed; returns whether it did.</summary>
+    internal bool RefreshShape()
+    {
+        int version = transform.worldVersion;
+        var values = shapeValues;
+        if (version == _shapeWorldVersion && center == _shapeCenter && values == _shapeValues) return false;
+        ComputeShape(out shape);
+        _shapeWorldVersion = version;
+        _shapeCenter = center;
+        _shapeValues = values;
+        return true;
+    }
 
     /// <summary>The object's own X axis on the floor plane; objects that stand upright only turn about Y.</summary>
     private protected static Vector2 FloorAxisX(Quaternion rotation)
@@ -61,6 +90,8 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
+    private protected override Vector4 shapeValues => new(size, 0f);
+
     internal override void ComputeShape(out ColliderShape s)
     {
         var t = transform;
@@ -73,6 +104,8 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
+
+    private protected override Vector4 shapeValues => new(radius, 0f, 0f, 0f);
 
     internal override void ComputeShape(out ColliderShape s)
     {
@@ -88,6 +121,8 @@ public sealed class CapsuleCollider : Collider
 {
     public float radius = 0.5f;
     public float height = 2f;
+
+    private protected override Vector4 shapeValues => new(radius, height, 0f, 0f);
 
     internal override void ComputeShape(out ColliderShape s)
     {

@@ -18,6 +18,12 @@ internal interface IColliderObserver
 /// Overlaps are sampled at the step: a collider that crosses a volume completely between two steps is never
 /// reported. Floor pads are far larger than a character's movement in one frame, so sampling is what the game needs.
 /// </para>
+/// <para>
+/// Both the step and the queries find their candidates in a <see cref="ColliderGrid"/> of floor cells placed at each
+/// step, and test them exactly with shapes brought up to date; a collider moved more than
+/// <see cref="ColliderGrid.Margin"/> since the last step, without leaving and rejoining, may be missed by a query at
+/// its new place until the next step.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld : ITickSystem
 {
@@ -46,12 +52,13 @@ public sealed class PhysicsWorld : ITickSystem
 
     readonly World _world;
 
-    // Kept sorted by the left edge of each collider's bounds at the last step; frame to frame the order barely
-    // changes, so the insertion sort that keeps it costs close to one pass.
+    // In the order they joined; the grid finds who is near whom.
     readonly List<Collider> _colliders = new(256);
     readonly Dictionary<long, Pair> _pairs = new(256);
     readonly List<PendingCall> _enters = new(64);
     readonly List<PendingCall> _exits = new(64);
+    readonly ColliderGrid _grid = new();
+    readonly List<Collider> _candidates = new(64);
     int _nextId = 1;
     int _step;
     bool _dispatching;
@@ -77,6 +84,7 @@ public sealed class PhysicsWorld : ITickSystem
         c.registered = true;
         c.physicsId = _nextId++;
         _colliders.Add(c);
+        _grid.Add(c);
         observer?.ColliderAdded(c);
     }
 
@@ -85,6 +93,7 @@ public sealed class PhysicsWorld : ITickSystem
         if (!c.registered) return;
         c.registered = false;
         _colliders.Remove(c);
+        _grid.Remove(c);
         observer?.ColliderRemoved(c);
         if (_pairs.Count == 0) return;
         // Removing while enumerating is allowed for Dictionary; an ended pair that was entered owes one exit.
@@ -106,18 +115,26 @@ public sealed class PhysicsWorld : ITickSystem
         _step++;
         var list = _colliders;
         int n = list.Count;
-        for (int i = 0; i < n; i++) list[i].ComputeShape(out list[i].shape);
-        SortByLeftEdge(list);
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.RefreshShape() && c.gridPlacement != ColliderGrid.Placement.Pending) _grid.Place(c);
+        }
+        _grid.PlacePending();
 
+        // Only pairs with a trigger matter, so each trigger looks at the colliders of its own cells: the work grows
+        // with the triggers and what stands on them, not with how many colliders share a stretch of the floor.
         for (int i = 0; i < n; i++)
         {
             var a = list[i];
-            float right = a.shape.max.X;
-            for (int j = i + 1; j < n; j++)
+            if (!a.isTrigger) continue;
+            ref readonly var s = ref a.shape;
+            var candidates = _grid.Candidates(s.min.X, s.min.Z, s.max.X, s.max.Z, _candidates) ? _candidates : list;
+            for (int j = 0; j < candidates.Count; j++)
             {
-                var b = list[j];
-                if (b.shape.min.X >= right) break;
-                if (!a.isTrigger && !b.isTrigger) continue;
+                var b = candidates[j];
+                // Two triggers meet from both sides; the one registered first reports the pair.
+                if (b == a || (b.isTrigger && b.physicsId < a.physicsId)) continue;
                 // Several volumes of one object never trigger each other.
                 if (a.sceneObject == b.sceneObject) continue;
                 if (!ColliderShape.Overlap(a.shape, b.shape)) continue;
@@ -142,22 +159,6 @@ public sealed class PhysicsWorld : ITickSystem
         }
 
         Dispatch();
-    }
-
-    static void SortByLeftEdge(List<Collider> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var c = list[i];
-            float key = c.shape.min.X;
-            int j = i - 1;
-            while (j >= 0 && list[j].shape.min.X > key)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = c;
-        }
     }
 
     void Dispatch()
@@ -252,12 +253,13 @@ public sealed class PhysicsWorld : ITickSystem
         var dir = direction / len;
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        var candidates = RayCandidates(origin, dir, maxDistance);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
+            var c = candidates[i];
             if (c.isTrigger || c.sceneObject == ignore || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out var s);
-            if (!s.Raycast(origin, dir, best, out float t, out var normal)) continue;
+            c.RefreshShape();
+            if (!c.shape.Raycast(origin, dir, best, out float t, out var normal)) continue;
             best = t;
             found = true;
             hit.collider = c;
@@ -268,6 +270,19 @@ public sealed class PhysicsWorld : ITickSystem
         return found;
     }
 
+    /// <summary>The colliders a ray may meet: those of the cells along its reach (one column for a ray straight
+    /// down, the floor under a character), or every one for an endless slanted ray.</summary>
+    List<Collider> RayCandidates(Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        if (dir.X == 0f && dir.Z == 0f)
+            return _grid.Candidates(origin.X, origin.Z, origin.X, origin.Z, _candidates) ? _candidates : _colliders;
+        if (!float.IsFinite(maxDistance)) return _colliders;
+        var end = origin + dir * maxDistance;
+        return _grid.Candidates(MathF.Min(origin.X, end.X), MathF.Min(origin.Z, end.Z), MathF.Max(origin.X, end.X), MathF.Max(origin.Z, end.Z), _candidates)
+            ? _candidates
+            : _colliders;
+    }
+
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the colliders on <paramref name="layerMask"/> that
     /// overlap the ball, triggers included unless <paramref name="includeTriggers"/> is false; returns how many.
@@ -276,25 +291,27 @@ public sealed class PhysicsWorld : ITickSystem
     {
         results.Clear();
         var probe = ColliderShape.Round(center, radius, 0f);
-        for (int i = 0; i < _colliders.Count; i++)
+        var candidates = _grid.Candidates(probe.min.X, probe.min.Z, probe.max.X, probe.max.Z, _candidates) ? _candidates : _colliders;
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
+            var c = candidates[i];
             if ((c.isTrigger && !includeTriggers) || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out var s);
-            if (ColliderShape.Overlap(probe, s)) results.Add(c);
+            c.RefreshShape();
+            if (ColliderShape.Overlap(probe, c.shape)) results.Add(c);
         }
         return results.Count;
     }
 
-    /// <summary>Solid colliders whose bounds reach into the box, with their shapes freshly computed.</summary>
+    /// <summary>Solid colliders whose bounds reach into the box, with their shapes brought up to date.</summary>
     internal void GatherSolids(Vector3 min, Vector3 max, int layerMask, SceneObject? ignore, List<Collider> results)
     {
         results.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        var candidates = _grid.Candidates(min.X, min.Z, max.X, max.Z, _candidates) ? _candidates : _colliders;
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
+            var c = candidates[i];
             if (c.isTrigger || c.sceneObject == ignore || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out c.shape);
+            c.RefreshShape();
             if (c.shape.min.X < max.X && c.shape.max.X > min.X && c.shape.min.Y < max.Y && c.shape.max.Y > min.Y &&
                 c.shape.min.Z < max.Z && c.shape.max.Z > min.Z)
                 results.Add(c);

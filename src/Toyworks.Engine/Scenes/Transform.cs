@@ -143,6 +143,20 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// A count that moves exactly when the world matrix changes (this object's values or any parent's), bringing
+    /// the kept matrix up to date first; caches of anything worked out from where an object stands in the world
+    /// compare it instead of the values.
+    /// </summary>
+    internal int worldVersion
+    {
+        get
+        {
+            _ = localToWorldMatrix;
+            return _worldVersion;
+        }
+    }
+
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = Vector3.Transform(local * localScale, localRotation) + localPosition;

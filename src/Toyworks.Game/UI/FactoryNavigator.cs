@@ -3,6 +3,7 @@ using Toyworks.Engine.Pools;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
 using Toyworks.Game.Core;
+using Toyworks.Game.Core.Config;
 using Toyworks.Game.Core.Utilities;
 using Toyworks.Game.Services;
 
@@ -133,7 +134,23 @@ public sealed class FactoryNavigator : QVBehaviour
     /// <summary>The name and progress labels, which are built from numbers, in the new language.</summary>
     void Relabel()
     {
-        if (_configured) Init(_sceneIndex);
+        if (!_configured) return;
+        ForgetLabels();
+        Init(_sceneIndex);
+    }
+
+    // What the labels built from numbers show now. The list keeps its rows and brings them up to date on every
+    // opening; a label whose number did not change keeps its text instead of building the same string again.
+    int _shownNumber = -1, _shownUnlockPrice = -1, _shownIncome = -1;
+    float _shownProgress = float.NaN;
+
+    // A hidden row hears no language switch; the next opening finds the labels in another language by this.
+    Language _shownLanguage;
+
+    void ForgetLabels()
+    {
+        _shownNumber = _shownUnlockPrice = _shownIncome = -1;
+        _shownProgress = float.NaN;
     }
 
     public void Init(SceneIndex factorySceneIndex)
@@ -147,6 +164,12 @@ public sealed class FactoryNavigator : QVBehaviour
             unlockedRoot.SetActive(false);
             return;
         }
+        var language = Localization.Existing?.language ?? Language.Chinese;
+        if (language != _shownLanguage)
+        {
+            ForgetLabels();
+            _shownLanguage = language;
+        }
         int number = (int)factorySceneIndex;
         siteIconBg.color = s_factoryColors[(number - 1) % s_factoryColors.Length];
         // The icons are pictures of the icon set when it has them; the factory's number stands in front either way.
@@ -154,22 +177,34 @@ public sealed class FactoryNavigator : QVBehaviour
         siteIcon.sprite = hasIcon ? config.factoryIcon : null;
         siteIcon.color = hasIcon ? Color.white : new Color(1f, 1f, 1f, 0f);
         if (config.factoryIconBg != null && world.icons.Contains(config.factoryIconBg)) siteIconBg.sprite = config.factoryIconBg;
-        factoryNumber.text = number.ToString(CultureInfo.InvariantCulture);
-        factoryName.text = Loc.F("factory.name", number.ToString(CultureInfo.InvariantCulture));
+        if (number != _shownNumber)
+        {
+            factoryNumber.text = number.ToString(CultureInfo.InvariantCulture);
+            factoryName.text = Loc.F("factory.name", number.ToString(CultureInfo.InvariantCulture));
+            _shownNumber = number;
+        }
 
         var gameplay = Gm.data.gameplay;
         bool unlocked = gameplay.factoryUnlockMap.GetValueOrDefault(factorySceneIndex);
         unlockedRoot.SetActive(unlocked);
         lockedRoot.SetActive(!unlocked);
         _unlockPrice = config.unlockPrice;
-        unlockPrice.text = Utils.ToFormatString(_unlockPrice) + " $";
+        if (_unlockPrice != _shownUnlockPrice)
+        {
+            unlockPrice.text = Utils.ToFormatString(_unlockPrice) + " $";
+            _shownUnlockPrice = _unlockPrice;
+        }
         unlockButton.sceneObject.GetComponent<Image>()!.color = Gm.data.user.money >= _unlockPrice ? GameUI.ButtonGreen : GameUI.ButtonGrey;
         UpdateIncome();
         bool current = IsCurrent;
         pin.SetActive(current);
         goButton.sceneObject.SetActive(!current);
         float p = gameplay.factoryUnlockProgressMap.GetValueOrDefault(factorySceneIndex);
-        unlockProgressLabel.text = ProgressText(p);
+        if (p != _shownProgress)
+        {
+            unlockProgressLabel.text = ProgressText(p);
+            _shownProgress = p;
+        }
         unlockProgress.SetValueWithoutNotify(p);
     }
 
@@ -184,7 +219,11 @@ public sealed class FactoryNavigator : QVBehaviour
         var gm = Gm;
         _income = gm.data.gameplay.factoryIncomeMap.GetValueOrDefault(_sceneIndex) + gm.GetIdleIncome(_sceneIndex);
         if (!gm.data.gameplay.factoryUnlockMap.GetValueOrDefault(_sceneIndex)) _income = 0;
-        incomeValue.text = Utils.ToFormatString(_income) + " $";
+        if (_income != _shownIncome)
+        {
+            incomeValue.text = Utils.ToFormatString(_income) + " $";
+            _shownIncome = _income;
+        }
         claimIncomeButtons.SetActive(_income > 0);
     }
 

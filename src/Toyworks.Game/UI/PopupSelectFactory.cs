@@ -6,7 +6,8 @@ using Toyworks.Game.Sites;
 namespace Toyworks.Game.UI;
 
 /// <summary>
-/// The factory list: one row per factory (<see cref="FactoryNavigator"/>), rebuilt on every opening, to unlock a
+/// The factory list: one row per factory (<see cref="FactoryNavigator"/>), made at the first opening and brought up
+/// to date on every opening after (so opening the list again makes no garbage), to unlock a
 /// factory, travel to it and collect what it earned while the player was elsewhere. Closing it tells the play
 /// screen to look at the factory prices again.
 /// </summary>
@@ -25,7 +26,7 @@ public sealed class PopupSelectFactory : UIPanel, IWorldService
     public Transform content = null!;
     public Prefab rowTemplate = null!;
 
-    /// <summary>The rows of the last opening, in factory order.</summary>
+    /// <summary>The rows, in factory order.</summary>
     public readonly List<FactoryNavigator> rows = new();
 
     public override UiPanelType GetId() => UiPanelType.PopupSelectFactory;
@@ -60,24 +61,42 @@ public sealed class PopupSelectFactory : UIPanel, IWorldService
         EventGlobalManager.Existing?.OnCloseFactorySelect.Dispatch();
     }
 
+    static readonly SceneIndex[] s_factories = Factories();
+
+    static SceneIndex[] Factories()
+    {
+        var list = new List<SceneIndex>();
+        foreach (var index in Enum.GetValues<SceneIndex>())
+            if (index > SceneIndex.Splash) list.Add(index);
+        return list.ToArray();
+    }
+
     public void Init()
     {
         SiteManager.Instance?.UpdateUnlockProgress();
         GameController.Instance?.UpdateIncomeFormula();
-        // Destroyed at once rather than at the end of the frame: the new rows take their places in this frame.
-        for (int i = content.childCount - 1; i >= 0; i--) world.DestroyImmediate(content.GetChild(i).sceneObject);
-        rows.Clear();
-        int n = 0;
-        foreach (var index in Enum.GetValues<SceneIndex>())
+        var factories = s_factories;
+        if (!RowsIntact(factories.Length))
         {
-            if (index <= SceneIndex.Splash) continue;
-            var obj = rowTemplate.Instantiate(content.sceneObject.scene, content.position, Quaternion.Identity, content);
-            var rt = obj.GetComponent<RectTransform>()!;
-            rt.anchoredPosition = new Vector2(0f, -n * (RowHeight + RowGap));
-            var row = obj.GetComponent<FactoryNavigator>()!;
-            row.Init(index);
-            rows.Add(row);
-            n++;
+            // Destroyed at once rather than at the end of the frame: the new rows take their places in this frame.
+            for (int i = content.childCount - 1; i >= 0; i--) world.DestroyImmediate(content.GetChild(i).sceneObject);
+            rows.Clear();
+            for (int n = 0; n < factories.Length; n++)
+            {
+                var obj = rowTemplate.Instantiate(content.sceneObject.scene, content.position, Quaternion.Identity, content);
+                var rt = obj.GetComponent<RectTransform>()!;
+                rt.anchoredPosition = new Vector2(0f, -n * (RowHeight + RowGap));
+                rows.Add(obj.GetComponent<FactoryNavigator>()!);
+            }
         }
+        for (int n = 0; n < factories.Length; n++) rows[n].Init(factories[n]);
+    }
+
+    bool RowsIntact(int count)
+    {
+        if (rows.Count != count || content.childCount != count) return false;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].isDestroyed) return false;
+        return true;
     }
 }

@@ -148,13 +148,23 @@ public sealed class PopupSetting : UIPanel, IWorldService
         musicSlider.value = setting.musicVolume;
         soundSlider.value = setting.soundVolume;
         RefreshDesktopRows();
-        versionLabel.text = "v" + Gm.GameVersion;
+        _versionText ??= "v" + Gm.GameVersion;
+        versionLabel.text = _versionText;
     }
+
+    // The labels are kept between openings; they are rebuilt only when what they say changed.
+    string? _versionText;
+    int _shownUiScalePercent = -1;
 
     void RefreshDesktopRows()
     {
         var setting = Gm.data.setting;
-        uiScaleLabel.text = MathF.Round(setting.uiScale * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+        int percent = (int)MathF.Round(setting.uiScale * 100f);
+        if (percent != _shownUiScalePercent)
+        {
+            uiScaleLabel.text = percent.ToString(CultureInfo.InvariantCulture) + "%";
+            _shownUiScalePercent = percent;
+        }
         fullscreenOn.SetActive(setting.fullscreen);
         fullscreenOff.SetActive(!setting.fullscreen);
         bool english = setting.language == Language.English;

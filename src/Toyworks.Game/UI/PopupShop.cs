@@ -10,8 +10,9 @@ namespace Toyworks.Game.UI;
 /// <summary>
 /// The shop: two tabs (skins, pets), each a scrolling grid of cards made from the configured items, and a turntable
 /// preview of the chosen item beside them (<see cref="ShopPreview"/>, drawn into a render texture that lives only
-/// while the shop is open). The rows are made anew on every opening, so they always show the save as it is; what
-/// a tap on a card does beyond previewing belongs to <see cref="IShopItemActions"/>.
+/// while the shop is open). The rows are made at the first opening and brought up to date from the configuration
+/// and the save on every opening after, so they always show the save as it is and opening the shop again makes no
+/// garbage; what a tap on a card does beyond previewing belongs to <see cref="IShopItemActions"/>.
 /// </summary>
 public sealed class PopupShop : UIPanel
 {
@@ -172,27 +173,29 @@ public sealed class PopupShop : UIPanel
         Init();
     }
 
-    /// <summary>Makes the rows of both lists anew from the configuration and the save, and opens the skins tab.</summary>
+    static readonly Skin[] s_skins = Enum.GetValues<Skin>();
+    static readonly PetType[] s_pets = Enum.GetValues<PetType>();
+
+    /// <summary>Brings the rows of both lists up to date with the configuration and the save (making them at the
+    /// first opening), and opens the skins tab.</summary>
     public void Init()
     {
         preview.dragTurnSpeed = horizontalSpeed;
         preview.Open();
-        ClearRows(_accessoryShopItems);
-        ClearRows(_petShopItems);
-        var skins = Enum.GetValues<Skin>();
-        for (int i = 0; i < skins.Length; i++)
+        var skins = s_skins;
+        if (!RowsIntact(_accessoryShopItems, skins.Length))
         {
-            var row = CreateRow<AccessoryShopItem>(accessoriesContent, i);
-            _accessoryShopItems.Add(row);
-            row.Init(skins[i]);
+            ClearRows(_accessoryShopItems);
+            for (int i = 0; i < skins.Length; i++) _accessoryShopItems.Add(CreateRow<AccessoryShopItem>(accessoriesContent, i));
         }
-        var pets = Enum.GetValues<PetType>();
-        for (int i = 0; i < pets.Length; i++)
+        for (int i = 0; i < skins.Length; i++) _accessoryShopItems[i].Init(skins[i]);
+        var pets = s_pets;
+        if (!RowsIntact(_petShopItems, pets.Length))
         {
-            var row = CreateRow<PetShopItem>(petsContent, i);
-            _petShopItems.Add(row);
-            row.Init(pets[i]);
+            ClearRows(_petShopItems);
+            for (int i = 0; i < pets.Length; i++) _petShopItems.Add(CreateRow<PetShopItem>(petsContent, i));
         }
+        for (int i = 0; i < pets.Length; i++) _petShopItems[i].Init(pets[i]);
         SizeContent(accessoriesContent, skins.Length);
         SizeContent(petsContent, pets.Length);
         accessoriesScroll.SetOffset(0f);
@@ -274,6 +277,8 @@ public sealed class PopupShop : UIPanel
     {
         base.OnDisappear();
         preview.Close();
+        // The cards are kept for the next opening, which frames whichever one it previews then.
+        if (_previewed != null && !_previewed.isDestroyed) _previewed.SetHighlighted(false);
         _previewed = null;
         EventGlobalManager.Existing?.OnCloseShop.Dispatch();
         if (ReferenceEquals(Instance, this)) Instance = null;
@@ -282,6 +287,14 @@ public sealed class PopupShop : UIPanel
     protected override void OnDestroy()
     {
         if (World.Current != null && ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    static bool RowsIntact<T>(List<T> rows, int count) where T : ShopItem
+    {
+        if (rows.Count != count) return false;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].isDestroyed) return false;
+        return true;
     }
 
     void ClearRows<T>(List<T> rows) where T : ShopItem

@@ -3,6 +3,7 @@ using Toyworks.Engine.Pools;
 using Toyworks.Engine.Rendering;
 using Toyworks.Engine.UI;
 using Toyworks.Game.Core;
+using Toyworks.Game.Core.Config;
 
 namespace Toyworks.Game.UI;
 
@@ -95,8 +96,14 @@ public sealed class PopupStats : UIPanel, IWorldService
         if (isInited) return;
         base.OnAppear();
         isInited = true;
-        Relabel();
+        // The labels are kept from the last opening; only a language switched meanwhile (heard by no hidden
+        // popup) writes them all afresh, so opening the stats again makes no garbage.
+        if (!_labelled || _labelledIn != (Localization.Existing?.language ?? Language.Chinese)) Relabel();
+        else Refresh();
     }
+
+    bool _labelled;
+    Language _labelledIn;
 
     protected override void RegisterEvent()
     {
@@ -110,9 +117,11 @@ public sealed class PopupStats : UIPanel, IWorldService
         Localization.Existing?.OnLanguageChanged.RemoveListener(_relabel);
     }
 
-    /// <summary>Every label written afresh (a new opening, a new language).</summary>
+    /// <summary>Every label written afresh (the first opening, a new language).</summary>
     void Relabel()
     {
+        _labelled = true;
+        _labelledIn = Localization.Existing?.language ?? Language.Chinese;
         _shownIncome = _shownTop = _shownMinutes = -1;
         _shownSites.Clear();
         Refresh();

@@ -102,6 +102,11 @@ public abstract class ShopItem : QVBehaviour
     /// <summary>"watched/required", the advertisement counter.</summary>
     public string AdsCounterText => Utils.ToFormatString(Math.Max(0, price - remaining)) + "/" + Utils.ToFormatString(price);
 
+    // The numbers the labels show now: the shop brings its kept cards up to date on every opening, and a label
+    // whose number did not change keeps its text instead of building the same string again.
+    int _shownPrice = int.MinValue;
+    int _shownAdsPrice = int.MinValue, _shownAdsRemaining = int.MinValue;
+
     /// <summary>Shows the item as configured and as the save has it.</summary>
     public void Init()
     {
@@ -114,11 +119,25 @@ public abstract class ShopItem : QVBehaviour
         {
             money.SetActive(!adsUnlock);
             ads.SetActive(adsUnlock);
-            priceTxt.text = Utils.ToFormatString(price);
-            adsCount.text = AdsCounterText;
+            int p = price;
+            if (p != _shownPrice)
+            {
+                priceTxt.text = Utils.ToFormatString(p);
+                _shownPrice = p;
+            }
+            ShowAdsCounter();
             buyBtnBG.color = adsUnlock ? adsBuyBG : moneyBuyBG;
         }
         UpdateStatus();
+    }
+
+    void ShowAdsCounter()
+    {
+        int p = price, left = remaining;
+        if (p == _shownAdsPrice && left == _shownAdsRemaining) return;
+        adsCount.text = AdsCounterText;
+        _shownAdsPrice = p;
+        _shownAdsRemaining = left;
     }
 
     /// <summary>Refreshes the worn marker, the buy button, the badge and the state text.</summary>
@@ -130,7 +149,7 @@ public abstract class ShopItem : QVBehaviour
         selected.SetActive(current);
         buyButton.sceneObject.SetActive(buyable);
         exclusive.SetActive(hasConfig && isExclusive && !owned);
-        if (hasConfig && adsUnlock) adsCount.text = AdsCounterText;
+        if (hasConfig && adsUnlock) ShowAdsCounter();
         string stateKey = current ? "shop.equipped" : owned ? "shop.owned" : isExclusive ? "shop.notForSale" : "";
         stateTxt.Localized(stateKey);
         if (stateKey.Length == 0) stateTxt.text = "";
@@ -163,6 +182,11 @@ public sealed class PetShopItem : ShopItem
     public PetType petType;
     Core.Config.PetConfig? _petConfig;
 
+    // Names are worked out once per pet shown, not on every opening of the shop.
+    string? _nameKey, _iconName;
+    PetType _nameKeyOf;
+    Core.Config.PetConfig? _iconNameOf;
+
     public void Init(PetType type)
     {
         petType = type;
@@ -180,22 +204,52 @@ public sealed class PetShopItem : ShopItem
     public override bool adsUnlock => _petConfig?.adsUnlock ?? false;
     public override int price => _petConfig?.price ?? 0;
     public override int remaining => Gm.data.user.petPriceMap.TryGetValue(petType, out var left) ? left : price;
-    public override string displayNameKey => NameKey(petType);
+    public override string displayNameKey
+    {
+        get
+        {
+            if (_nameKey == null || _nameKeyOf != petType)
+            {
+                _nameKey = NameKey(petType);
+                _nameKeyOf = petType;
+            }
+            return _nameKey;
+        }
+    }
 
     /// <summary>The text key of a pet's name ("pet.SeaLion"); no pet is "shop.noPet".</summary>
     public static string NameKey(PetType pet) => pet == PetType.None ? "shop.noPet" : "pet." + pet;
-    public override string? iconName => _petConfig != null ? ShopIcons.PetIconName(_petConfig) : null;
+    public override string? iconName
+    {
+        get
+        {
+            if (_petConfig == null) return null;
+            if (_iconName == null || !ReferenceEquals(_iconNameOf, _petConfig))
+            {
+                _iconName = ShopIcons.PetIconName(_petConfig);
+                _iconNameOf = _petConfig;
+            }
+            return _iconName;
+        }
+    }
 
     /// <summary>The pet's description, empty for no pet.</summary>
     public string description => _petConfig == null || _petConfig.description.Length == 0 ? "" : Loc.T(_petConfig.description);
 
     public override void Preview(ShopPreview preview)
     {
+        // The model is built in a method of its own: a lambda's captured locals are allocated where their scope
+        // begins, which here would be before the check that keeps the model already standing.
+        if (!preview.Shows(displayNameKey)) Build(preview);
+    }
+
+    void Build(ShopPreview preview)
+    {
         var mesh = ShopModels.Of(world).petMesh(petType);
         if (mesh == null)
         {
             // No pet: the plinth stands empty.
-            preview.SetPreview(s_nothing);
+            preview.SetPreview(s_nothing, displayNameKey);
             return;
         }
         // The pet stands beside where the player would, larger than life so it fills the picture.
@@ -204,7 +258,7 @@ public sealed class PetShopItem : ShopItem
             float scale = ShopPreview.PetScale(mesh);
             t.localScale = new Vector3(scale, scale, scale);
             t.sceneObject.AddComponent(new MeshRenderer { mesh = mesh });
-        });
+        }, displayNameKey);
     }
 }
 
@@ -213,6 +267,11 @@ public sealed class AccessoryShopItem : ShopItem
 {
     public Skin skin;
     Core.Config.SkinConfig? _skinConfig;
+
+    // Names are worked out once per skin shown, not on every opening of the shop.
+    string? _nameKey, _iconName;
+    Skin _nameKeyOf;
+    Core.Config.SkinConfig? _iconNameOf;
 
     public void Init(Skin type)
     {
@@ -229,12 +288,42 @@ public sealed class AccessoryShopItem : ShopItem
     public override bool adsUnlock => _skinConfig?.adsUnlock ?? false;
     public override int price => _skinConfig?.price ?? 0;
     public override int remaining => Gm.data.user.skinPriceMap.TryGetValue(skin, out var left) ? left : price;
-    public override string displayNameKey => "skin." + SkinLooks.Name(skin).ToLowerInvariant();
-    public override string? iconName => _skinConfig != null ? ShopIcons.SkinIconName(_skinConfig) : ShopIcons.DefaultSkinIcon;
+    public override string displayNameKey
+    {
+        get
+        {
+            if (_nameKey == null || _nameKeyOf != skin)
+            {
+                _nameKey = "skin." + SkinLooks.Name(skin).ToLowerInvariant();
+                _nameKeyOf = skin;
+            }
+            return _nameKey;
+        }
+    }
+
+    public override string? iconName
+    {
+        get
+        {
+            if (_skinConfig == null) return ShopIcons.DefaultSkinIcon;
+            if (_iconName == null || !ReferenceEquals(_iconNameOf, _skinConfig))
+            {
+                _iconName = ShopIcons.SkinIconName(_skinConfig);
+                _iconNameOf = _skinConfig;
+            }
+            return _iconName;
+        }
+    }
 
     public override void Preview(ShopPreview preview)
     {
+        // Built in a method of its own, so that the lambda's captured look is allocated only when it is needed.
+        if (!preview.Shows(displayNameKey)) Build(preview);
+    }
+
+    void Build(ShopPreview preview)
+    {
         var look = ShopModels.Of(world).skinLook(skin);
-        preview.SetPreview(t => CharacterFigure.Build(t, look));
+        preview.SetPreview(t => CharacterFigure.Build(t, look), displayNameKey);
     }
 }

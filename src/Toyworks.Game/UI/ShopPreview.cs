@@ -44,6 +44,9 @@ public sealed class ShopPreview : Component, IBeginDragHandler, IEndDragHandler
 
     SceneObject _stage = null!;
     SceneObject? _model;
+
+    // What stands on the plinth, as its maker named it; a shop opened again on the same item keeps the model.
+    string? _modelKey;
     bool _dragging;
     float _lastDragX;
     float _yaw;
@@ -121,8 +124,15 @@ public sealed class ShopPreview : Component, IBeginDragHandler, IEndDragHandler
     /// Puts a new model on the plinth, facing the camera: <paramref name="build"/> builds it under the transform it is
     /// given (feet at its origin, facing +Z); null stands the player's figure there. What stood there before goes.
     /// </summary>
-    public void SetPreview(Action<Transform>? build)
+    public void SetPreview(Action<Transform>? build) => SetPreview(build, null);
+
+    /// <summary>
+    /// <see cref="SetPreview(Action{Transform})"/> for a model that <paramref name="key"/> names, so that
+    /// <see cref="Shows"/> can tell it stands there already.
+    /// </summary>
+    public void SetPreview(Action<Transform>? build, string? key)
     {
+        _modelKey = key;
         if (_model != null)
         {
             _model.SetActive(false);
@@ -133,6 +143,17 @@ public sealed class ShopPreview : Component, IBeginDragHandler, IEndDragHandler
         else CharacterFigure.Build(_model.transform, FigureLook.Player);
         SetLayer(_model.transform, Layer);
         ResetTurn();
+    }
+
+    /// <summary>
+    /// Whether the model named <paramref name="key"/> stands on the plinth now; then it is turned to face the
+    /// camera again, as a new one would be.
+    /// </summary>
+    public bool Shows(string key)
+    {
+        if (_model == null || _model.isDestroyed || _modelKey != key) return false;
+        ResetTurn();
+        return true;
     }
 
     /// <summary>

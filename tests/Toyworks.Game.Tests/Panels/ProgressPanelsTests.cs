@@ -85,6 +85,35 @@ public class ProgressPanelsTests
     }
 
     [Fact]
+    public void Lists_kept_between_openings_show_the_language_switched_while_they_were_closed()
+    {
+        // The factory list and the stats keep their rows and write a label built from numbers only when its
+        // number changes; a closed popup hears no switch, so the next opening must notice the language itself.
+        using var game = GameWorld.StartLoaded();
+        var gui = GUIManager.Instance!;
+        Assert.True(gui.ShowPanel(UiPanelType.PopupSelectFactory));
+        var list = gui.GetPanel(UiPanelType.PopupSelectFactory) as PopupSelectFactory;
+        string chineseName = list!.rows[0].factoryName.text;
+        gui.CloseAllPopup();
+        Assert.True(gui.ShowPanel(UiPanelType.PopupStats));
+        var stats = PopupStats.Instance!;
+        string chinesePlayTime = stats.playTime.text, chineseSites = stats.siteRows[0].text;
+        gui.CloseAllPopup();
+        game.RunFor(1.0); // both have animated out and are hidden
+        Assert.False(list.sceneObject.activeSelf || stats.sceneObject.activeSelf);
+
+        Localization.Instance!.SetLanguage(Language.English);
+        Assert.True(gui.ShowPanel(UiPanelType.PopupSelectFactory));
+        Assert.Equal(Loc.F("factory.name", "1"), list.rows[0].factoryName.text);
+        Assert.NotEqual(chineseName, list.rows[0].factoryName.text);
+        Assert.Equal(FactoryNavigator.ProgressText(game.Gm.data.gameplay.factoryUnlockProgressMap.GetValueOrDefault(SceneIndex.Map1)), list.rows[0].unlockProgressLabel.text);
+        gui.CloseAllPopup();
+        Assert.True(gui.ShowPanel(UiPanelType.PopupStats));
+        Assert.NotEqual(chinesePlayTime, stats.playTime.text);
+        Assert.NotEqual(chineseSites, stats.siteRows[0].text);
+    }
+
+    [Fact]
     public void The_staff_and_boost_popups_re_render_their_texts_on_a_switch()
     {
         using var game = GameWorld.StartLoaded();

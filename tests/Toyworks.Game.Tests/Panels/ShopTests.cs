@@ -68,7 +68,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void The_tabs_switch_pages_and_reopening_rebuilds_the_rows()
+    public void The_tabs_switch_pages_and_reopening_brings_the_kept_rows_up_to_date_with_the_save()
     {
         using var game = GameWorld.StartLoaded();
         var shop = OpenShop(game);
@@ -90,7 +90,9 @@ public class ShopTests
         game.world.Tick(GameWorld.Step);
         shop = OpenShop(game);
         Assert.Equal(PopupShop.SkinsTab, shop.currentTab);
-        Assert.All(firstRows, r => Assert.True(r.isDestroyed));
+        // The cards are kept from the first opening (opening again makes no garbage) and show the save as it is now.
+        Assert.Equal(firstRows, shop.petShopItems);
+        Assert.All(firstRows, r => Assert.False(r.isDestroyed));
         Assert.False(shop.petShopItems.Single(r => r.petType == PetType.Cat).buyButton.sceneObject.activeSelf);
     }
 

@@ -18,7 +18,8 @@ public enum PoseState
 
 /// <summary>
 /// Poses a <see cref="CharacterFigure"/> from its animator's parameters, procedurally: no clips, just a few sine
-/// waves per activity, blended.
+/// waves per activity, blended. Every figure is posed every frame, so the waves and the parts' turns read the
+/// engine's shared <see cref="SineTable"/> rather than calling sine and cosine a few dozen times per figure.
 /// <list type="bullet">
 /// <item>A speed above <see cref="moveThreshold"/> (float "Run" by default; a bool "Run" reads as 1) walks, and faster
 /// runs: legs and arms swing wider and quicker, the body bobs and leans. With float "Patin" at 1 the figure glides on
@@ -219,7 +220,7 @@ public sealed class CharacterPose : Component, IPoseDriver
             }
             case Clip.Locomotion:
             {
-                float s = MathF.Sin(_stridePhase), c = MathF.Cos(_stridePhase);
+                float s = SineTable.Sin(_stridePhase), c = SineTable.Cos(_stridePhase);
                 float stride = Lerp(18f, 42f, amount);
                 p.legLPitch = stride * s;
                 p.legRPitch = -stride * s;
@@ -236,7 +237,7 @@ public sealed class CharacterPose : Component, IPoseDriver
             }
             case Clip.Skate:
             {
-                float s = MathF.Sin(_skatePhase);
+                float s = SineTable.Sin(_skatePhase);
                 float pushL = MathF.Max(0f, s), pushR = MathF.Max(0f, -s);
                 p.legLRoll = 20f * pushL;
                 p.legLPitch = 18f * pushL;
@@ -366,7 +367,7 @@ public sealed class CharacterPose : Component, IPoseDriver
         return p;
     }
 
-    static float Wave(float t, float hertz) => MathF.Sin(t * hertz * MathF.Tau);
+    static float Wave(float t, float hertz) => SineTable.Sin(t * hertz * MathF.Tau);
 
     static float Wrap(float phase) => phase % MathF.Tau;
 

@@ -1,0 +1,54 @@
+using Toyworks.Game.Progression;
+using Toyworks.Game.UI;
+
+namespace Toyworks.Game.Tests.Performance;
+
+public class PopupAllocationTests
+{
+    /// <summary>
+    /// Popups are built once and then kept: opening one that was opened before, letting it animate in, closing it
+    /// and letting it animate out makes no garbage. Each of a few popups goes round several times; the first round
+    /// builds them, the later ones must allocate nothing. The factory stands still meanwhile (time scale 0; the
+    /// popups animate on unscaled time), so what is counted is the popups' own work, not a customer arriving.
+    /// Counted in bytes on this thread, never timed.
+    /// </summary>
+    [Fact]
+    public void Opening_and_closing_popups_that_were_opened_before_allocates_nothing()
+    {
+        using var game = GameWorld.StartLoaded();
+        // A new save's first lesson closes popups as its camera moves; this is about the popups alone.
+        game.RemoveService<TutorialManager>();
+        var gui = GUIManager.Instance!;
+        UiPanelType[] popups = [UiPanelType.PopupSetting, UiPanelType.PopupShop, UiPanelType.PopupSelectFactory, UiPanelType.PopupStats];
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++) game.world.Tick(GameWorld.Step);
+        }
+        Frames(120);
+        game.world.time.timeScale = 0f;
+        // A while longer before the rounds: what a new game still grows over its first seconds is not the popups'.
+        Frames(60 * 30);
+        long Round()
+        {
+            long bytes = 0;
+            foreach (var id in popups)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                bool opened = gui.ShowPanel(id);
+                Frames(40);
+                var top = gui.GetTopPopup();
+                top?.Close();
+                Frames(40);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(opened);
+                Assert.Same(gui.GetPanel(id), top);
+                Assert.False(top!.sceneObject.activeSelf);
+            }
+            return bytes;
+        }
+        var rounds = new List<long>();
+        for (int i = 0; i < 5; i++) rounds.Add(Round());
+        Assert.True(rounds[1] == 0 && rounds[2] == 0 && rounds[3] == 0 && rounds[4] == 0,
+            $"bytes per round of opening and closing: {string.Join(", ", rounds)}");
+    }
+}
