@@ -112,7 +112,7 @@ public class ScreenPanelTests
         using var game = GameWorld.StartLoaded();
         var screen = PlayScreen.Instance!;
         var gameplay = game.Gm.data.gameplay;
-        Assert.Equal(1800, screen.minFactoryPrice);
+        Assert.Equal(1450, screen.minFactoryPrice);
         Assert.Equal(1000, screen.minSkinPrice);
         Assert.False(screen.factoryUnlockNotif.activeSelf);
         Assert.False(screen.shopNotif.activeSelf);
@@ -138,8 +138,8 @@ public class ScreenPanelTests
     [Theory]
     [InlineData(SceneIndex.Map1, true, 0, 0, FactoryRowState.Current, false, 0)]
     [InlineData(SceneIndex.Map1, true, 0, 120, FactoryRowState.Current, true, 120)]
-    [InlineData(SceneIndex.Map2, false, 1799, 500, FactoryRowState.Locked, false, 0)]
-    [InlineData(SceneIndex.Map2, false, 1800, 0, FactoryRowState.Unlockable, false, 0)]
+    [InlineData(SceneIndex.Map2, false, 1449, 500, FactoryRowState.Locked, false, 0)]
+    [InlineData(SceneIndex.Map2, false, 1450, 0, FactoryRowState.Unlockable, false, 0)]
     [InlineData(SceneIndex.Map2, true, 0, 0, FactoryRowState.Travel, false, 0)]
     [InlineData(SceneIndex.Map3, true, 0, 7, FactoryRowState.Travel, true, 7)]
     public void Each_factory_row_shows_its_state(SceneIndex scene, bool unlocked, int money, int banked,
@@ -170,12 +170,12 @@ public class ScreenPanelTests
     {
         using var game = GameWorld.StartLoaded();
         var gm = game.Gm;
-        gm.data.user.money = 1799;
+        gm.data.user.money = 1449;
         PopupSelectFactory.Show();
         var row = PopupSelectFactory.Instance!.rows[1];
 
         row.Unlock();
-        Assert.Equal(1799, gm.data.user.money);
+        Assert.Equal(1449, gm.data.user.money);
         Assert.Equal(FactoryNavigator.NotEnoughMoney, PopupNotification.Instance!.txtMessage.text);
 
         gm.AddMoney(1);
