@@ -23,8 +23,9 @@ public sealed class FactoryBotOptions
     public TextWriter? trace;
 
     /// <summary>
-    /// Set for a soak: the run does not end when everything is bought but goes on carrying, selling and collecting
-    /// until the cap, and money earned counts as progress.
+    /// Set for a soak: the run goes through the factories as any run does, but does not end when everything is bought:
+    /// it goes on carrying, selling and collecting in the last factory until the cap, and money earned counts as
+    /// progress.
     /// </summary>
     public bool keepPlaying;
 
@@ -42,9 +43,9 @@ public sealed class FactoryBotOptions
 
     /// <summary>
     /// Whether the run goes on to the other factories through the factory list when the one in play is done; a run
-    /// that keeps playing or working stays where it is.
+    /// kept working for measuring stays where it is.
     /// </summary>
-    public bool travels => !stayInFactory && !keepPlaying && !keepWorking;
+    public bool travels => !stayInFactory && !keepWorking;
 
     /// <summary>Set to end the run when the factory in play is done, as a run of one factory.</summary>
     public bool stayInFactory;
@@ -264,7 +265,7 @@ public sealed class FactoryBot
             _runs.Add(_run);
         }
         _report.Playing(scene, _targets);
-        if (_targets.allBought && !_options.keepPlaying && !_options.keepWorking) FactoryDone(now);
+        if (_targets.allBought && !_options.keepWorking) FactoryDone(now);
     }
 
     /// <summary>
@@ -286,6 +287,8 @@ public sealed class FactoryBot
         }
         if (!_options.travels || _travel.NextFactory(run.scene) == SceneIndex.None)
         {
+            // A soak plays on in the last factory until its hours are up.
+            if (_options.keepPlaying) return false;
             End(BotOutcome.Finished, now);
             return true;
         }
@@ -346,7 +349,7 @@ public sealed class FactoryBot
         if (!any) return false;
         _limits.Progress(now);
         _lastPurchase = now;
-        if (!_targets.allBought || _options.keepPlaying || _options.keepWorking) return false;
+        if (!_targets.allBought || _options.keepWorking) return false;
         return FactoryDone(now);
     }
 

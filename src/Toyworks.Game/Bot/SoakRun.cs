@@ -12,8 +12,9 @@ namespace Toyworks.Game.Bot;
 /// <c>soak: hours=X items_ok=N/M pools_max=P errors=E memory_start=…MB memory_end=…MB</c>, then the first fault
 /// found, if any. The host runs it after each frame and stops when it says so.
 /// <para>
-/// Between checks a frame costs one comparison. The bot it watches is told to keep playing (carrying, selling,
-/// collecting) once everything is bought, so the whole run is play.
+/// Between checks a frame costs one comparison. The bot it watches plays through the factories as any bot run does
+/// and is told to keep playing (carrying, selling, collecting) in the last one once everything is bought, so the
+/// whole run is play.
 /// </para>
 /// </summary>
 public sealed class SoakRun

@@ -98,7 +98,7 @@ public sealed class ItemCensus
                 else if (holders == 0 && !item.isMoving)
                 {
                     _nowhere.Add(item);
-                    if (_nowherePrevious.Contains(item)) Fault($"{item.name} ({item.type}) has been in no container, and not moving, since the last census");
+                    if (_nowherePrevious.Contains(item)) Fault($"{item.name} ({item.type}) has been in no container, and not moving, since the last census ({Whereabouts(item)})");
                 }
             }
         }
@@ -118,4 +118,18 @@ public sealed class ItemCensus
     }
 
     void Fault(string what) => fault ??= what;
+
+    /// <summary>Where a lost item lies, for finding what dropped it: its place, its parents, and whether it is shown.</summary>
+    static string Whereabouts(Item item)
+    {
+        var p = item.transform.position;
+        var chain = new System.Text.StringBuilder();
+        for (var t = item.transform.parent; t != null && chain.Length < 200; t = t.parent)
+        {
+            if (chain.Length > 0) chain.Append(" < ");
+            chain.Append(t.sceneObject.name);
+        }
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"at {p.X:0.0}, {p.Y:0.0}, {p.Z:0.0} under {(chain.Length == 0 ? "the scene root" : chain.ToString())}, {(item.sceneObject.activeInHierarchy ? "shown" : "hidden")}");
+    }
 }
