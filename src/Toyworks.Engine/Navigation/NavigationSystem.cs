@@ -535,12 +535,17 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
                     var d = other.position - self.position;
                     float reach = self.radius + other.radius;
                     float range = reach + (want + other.pace) * horizon;
-                    if (d.LengthSquared() > range * range) continue;
+                    float d2 = d.LengthSquared();
+                    if (d2 > range * range) continue;
                     var relative = desired - other.velocity;
+                    float toward = Vector2.Dot(d, relative);
+                    float touch2 = (reach + 0.05f) * (reach + 0.05f);
+                    // Drawing apart already: the closest they come is where they stand now.
+                    if (toward <= 0f && d2 >= touch2) continue;
                     float rel2 = relative.LengthSquared();
-                    float tClosest = rel2 > 1e-8f ? Math.Clamp(Vector2.Dot(d, relative) / rel2, 0f, horizon) : 0f;
+                    float tClosest = rel2 > 1e-8f ? Math.Clamp(toward / rel2, 0f, horizon) : 0f;
                     var closest = d - relative * tClosest;
-                    if (closest.LengthSquared() >= (reach + 0.05f) * (reach + 0.05f)) continue;
+                    if (closest.LengthSquared() >= touch2) continue;
                     float urgency = 1f - tClosest / horizon;
                     float share = GiveWay(self.priority, other.priority, other.moving || other.pace > 1e-2f);
                     // Step to the side the other will not be on; dead ahead, keep right, so two agents meeting
