@@ -9,7 +9,13 @@ namespace Toyworks.Bench;
 /// Update cost per walking agent as the crowd grows: N agents with capsule colliders walk back and forth across a
 /// floor whose area grows with N (one agent per <see cref="SquareMetresPerAgent"/> m², with a machine-like box per
 /// two agents and a trigger pad per four), each between two points 8 m apart, so that the crowd's density and the
-/// length of a trip, and hence the work one agent should cost, stay the same. A cost per agent that stays flat from 20 to 200 agents means nothing compares every pair.
+/// length of a trip, and hence the work one agent should cost, stay the same. A cost per agent that stays flat from
+/// 20 to 200 agents means nothing compares every pair.
+/// <para>
+/// The one difference left is the walls: 20 agents walk a floor about 22 m across, not much wider than the stretch
+/// an agent looks ahead over for others (its reach, plus a second's walk of its own and of the fastest other), so
+/// those near a wall have fewer agents about them: about 5 looked at per agent against 8 from 50 agents up.
+/// </para>
 /// </summary>
 public static class CrowdHarness
 {
@@ -46,9 +52,12 @@ public static class CrowdHarness
     static void Measure(int n, int frames, int warmup, bool report = true)
     {
         var world = new World(new WorldOptions { clock = new FakeClock(BenchGame.StartTime), randomSeed = 1 });
-        float half = MathF.Sqrt(n * SquareMetresPerAgent) / 2f + 2f;
+        // Agents, machines and pads are placed on a square of exactly SquareMetresPerAgent per agent, the floor having
+        // a border beyond it: a square one metre wider gave 20 agents 8 % more room each than 200.
+        float spread = MathF.Sqrt(n * SquareMetresPerAgent) / 2f;
+        float half = spread + 2f;
         var random = new Random(n);
-        Vector3 Anywhere() => new((float)(random.NextDouble() * 2 - 1) * (half - 1.5f), 0f, (float)(random.NextDouble() * 2 - 1) * (half - 1.5f));
+        Vector3 Anywhere() => new((float)(random.NextDouble() * 2 - 1) * spread, 0f, (float)(random.NextDouble() * 2 - 1) * spread);
         var floor = world.CreateObject("floor");
         floor.transform.position = new Vector3(0f, -0.05f, 0f);
         floor.AddComponent(new BoxCollider { size = new Vector3(half * 2, 0.1f, half * 2) });
@@ -73,8 +82,7 @@ public static class CrowdHarness
             ends[i, 0] = Anywhere();
             float angle = (float)(random.NextDouble() * MathF.Tau);
             var other = ends[i, 0] + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * TripMetres;
-            float edge = half - 1.5f;
-            ends[i, 1] = new Vector3(Math.Clamp(other.X, -edge, edge), 0f, Math.Clamp(other.Z, -edge, edge));
+            ends[i, 1] = new Vector3(Math.Clamp(other.X, -spread, spread), 0f, Math.Clamp(other.Z, -spread, spread));
             var obj = world.CreateObject("customer");
             obj.transform.position = ends[i, 0];
             obj.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });

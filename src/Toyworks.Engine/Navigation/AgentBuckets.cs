@@ -4,11 +4,12 @@ namespace Toyworks.Engine.Navigation;
 /// The agents of one navigation step sorted into square cells of the floor, so that an agent looks only at the
 /// agents near it: the cost of a step grows with the number of agents, not with its square.
 /// <para>
-/// The cells are a dense grid over the rectangle the agents stand in, and the agents are counting-sorted by cell,
-/// row after row. The agents of a run of neighbouring cells in one row are then one stretch of the sorted list, so
-/// a square around an agent costs one stretch per row of cells it touches, with no hash collisions to step over
-/// (a hashed table made a large crowd walk three times as many entries as it found). The arrays grow to the
-/// largest crowd and floor seen and are then reused, so a step allocates nothing.
+/// The cells are a dense grid over the rectangle the agents stand in, and <see cref="Sort"/> counting-sorts the
+/// steps themselves by cell, row after row, into a second array. The agents of a run of neighbouring cells in one
+/// row are then one stretch of that array, so a rectangle costs one stretch per row of cells it touches, and the
+/// neighbour loops read the steps one after the other instead of jumping about the crowd: agents that are close on
+/// the floor are close in memory, and one agent's neighbours are mostly the previous agent's too. The arrays grow to
+/// the largest crowd and floor seen and are then reused, so a step allocates nothing.
 /// </para>
 /// </summary>
 sealed class AgentBuckets
@@ -23,21 +24,19 @@ sealed class AgentBuckets
     float _minX, _minZ;
     int _width, _depth;
 
-    // _start[c] .. _start[c + 1] is the stretch of _sorted holding the agents of cell c, in index order.
+    // _start[c] .. _start[c + 1] is the stretch of the sorted steps standing in cell c.
     int[] _start = new int[257];
-    int[] _sorted = new int[64];
     int[] _cellOf = new int[64];
     int _count;
 
-    /// <summary>Sorts the first <paramref name="n"/> agents into cells by where their steps stand now.</summary>
-    public void Fill(NavigationSystem.AgentStep[] steps, int n)
+    /// <summary>
+    /// Copies the first <paramref name="n"/> of <paramref name="steps"/> into <paramref name="sorted"/> in cell
+    /// order of where they stand now. Within a cell they keep the order they had, so the result depends only on
+    /// the steps given.
+    /// </summary>
+    public void Sort(NavigationSystem.AgentStep[] steps, NavigationSystem.AgentStep[] sorted, int n)
     {
-        if (_sorted.Length < n)
-        {
-            int size = Math.Max(n, _sorted.Length * 2);
-            _sorted = new int[size];
-            _cellOf = new int[size];
-        }
+        if (_cellOf.Length < n) _cellOf = new int[Math.Max(n, _cellOf.Length * 2)];
         _count = n;
         if (n == 0)
         {
@@ -83,9 +82,8 @@ sealed class AgentBuckets
             _start[c + 1]++;
         }
         for (int c = 0; c < cells; c++) _start[c + 1] += _start[c];
-        // Placed in index order, so each cell's stretch runs in index order; _start[c] ends up at the cell's end
-        // and is moved back after.
-        for (int i = 0; i < n; i++) _sorted[_start[_cellOf[i]]++] = i;
+        // Placed in the given order, so each cell keeps it; _start[c] ends up at the cell's end and is moved back after.
+        for (int i = 0; i < n; i++) sorted[_start[_cellOf[i]]++] = steps[i];
         for (int c = cells; c > 0; c--) _start[c] = _start[c - 1];
         _start[0] = 0;
     }
@@ -95,37 +93,33 @@ sealed class AgentBuckets
     int CellZ(float z) => Math.Clamp((int)((z - _minZ) / _cellSize), 0, _depth - 1);
 
     /// <summary>
-    /// Writes into <paramref name="found"/>, in ascending order, the indices above <paramref name="after"/> of the
-    /// agents whose cells the square of half-side <paramref name="radius"/> round <paramref name="at"/> touches
-    /// (a superset of those within the radius); returns how many.
+    /// The cells the rectangle from (<paramref name="left"/>, <paramref name="bottom"/>) to
+    /// (<paramref name="right"/>, <paramref name="top"/>) touches, as columns <paramref name="x0"/> to
+    /// <paramref name="x1"/> of rows <paramref name="z0"/> to <paramref name="z1"/>; false when it touches none
+    /// (the rows are then empty). Their agents are a superset of those standing in the rectangle.
     /// </summary>
-    public int Gather(Vector2 at, float radius, int after, int[] found)
+    public bool Cells(float left, float bottom, float right, float top, out int x0, out int x1, out int z0, out int z1)
     {
-        if (_count == 0) return 0;
-        // Cells outside the grid hold nobody; clamping keeps the square's edge cells, which hold the agents beyond.
-        float left = at.X - radius, right = at.X + radius, bottom = at.Y - radius, top = at.Y + radius;
-        if (right < _minX || top < _minZ || !(left <= _minX + _width * _cellSize) || !(bottom <= _minZ + _depth * _cellSize)) return 0;
-        int x0 = CellX(left), x1 = CellX(right);
-        int z0 = CellZ(bottom), z1 = CellZ(top);
-        int count = 0;
-        for (int cz = z0; cz <= z1; cz++)
+        // Cells outside the grid hold nobody; clamping keeps the rectangle's edge cells, which hold the agents beyond.
+        if (_count == 0 || right < _minX || top < _minZ || !(left <= _minX + _width * _cellSize) || !(bottom <= _minZ + _depth * _cellSize))
         {
-            int row = cz * _width;
-            int end = _start[row + x1 + 1];
-            for (int s = _start[row + x0]; s < end; s++)
-            {
-                int i = _sorted[s];
-                if (i <= after) continue;
-                // Insertion keeps the list in index order, so sums over it come out the same whatever the cells.
-                int k = count++;
-                while (k > 0 && found[k - 1] > i)
-                {
-                    found[k] = found[k - 1];
-                    k--;
-                }
-                found[k] = i;
-            }
+            x0 = z0 = 0;
+            x1 = z1 = -1;
+            return false;
         }
-        return count;
+        x0 = CellX(left);
+        x1 = CellX(right);
+        z0 = CellZ(bottom);
+        z1 = CellZ(top);
+        return true;
+    }
+
+    /// <summary>The stretch of the sorted steps from <paramref name="from"/> up to <paramref name="to"/> holding
+    /// the agents of columns <paramref name="x0"/> to <paramref name="x1"/> of row <paramref name="z"/>.</summary>
+    public void Stretch(int z, int x0, int x1, out int from, out int to)
+    {
+        int row = z * _width;
+        from = _start[row + x0];
+        to = _start[row + x1 + 1];
     }
 }

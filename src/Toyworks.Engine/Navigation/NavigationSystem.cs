@@ -38,10 +38,18 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         public bool onLastLeg;
         public bool moving;
 
-        // Copied from the agent at the start of the step, so that looking at a neighbour reads this array alone
-        // rather than the neighbour's component, wherever in memory that lives.
+        /// <summary>The length of <see cref="velocity"/>, kept with it.</summary>
+        public float pace;
+
+        // Copied from the agent at the start of the step, so that steering reads this array alone rather than the
+        // agents' components, wherever in memory those live.
         public float radius;
         public int priority;
+        public float speed;
+        public float acceleration;
+
+        /// <summary>Where the agent is in the navigation's list: the steps are sorted by where they stand.</summary>
+        public int agent;
     }
 
     /// <summary>A solid collider of the baked scene, with the shape it was last carved (or found) with.</summary>
@@ -71,8 +79,8 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
     Vector2 _dirtyMin, _dirtyMax;
     readonly List<NavAgent> _requests = new(64);
     AgentStep[] _steps = new AgentStep[64];
+    AgentStep[] _sorted = new AgentStep[64];
     readonly AgentBuckets _buckets = new();
-    int[] _near = new int[64];
     float _maxRadius, _maxSpeed;
     NavGrid? _surface;
     Scene? _bakedScene;
@@ -361,21 +369,24 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         FindPaths(grid);
         int n = _agents.Count;
         if (dt <= 0f || n == 0) return;
-        if (_steps.Length < n) _steps = new AgentStep[Math.Max(n, _steps.Length * 2)];
+        if (_steps.Length < n)
+        {
+            _steps = new AgentStep[Math.Max(n, _steps.Length * 2)];
+            _sorted = new AgentStep[_steps.Length];
+        }
 
-        if (_near.Length < n) _near = new int[Math.Max(n, _near.Length * 2)];
-
-        for (int i = 0; i < n; i++) PlanStep(_agents[i], ref _steps[i], grid);
+        for (int i = 0; i < n; i++) PlanStep(_agents[i], ref _steps[i], i, grid);
         MeasureCrowd(n);
-        _buckets.Fill(_steps, n);
-        for (int i = 0; i < n; i++) Steer(i, n, dt);
+        SortSteps(n);
+        // From here on the steps are in the order of where the agents stand, and each pass walks them in that order.
+        for (int i = 0; i < n; i++) Steer(i, dt);
         for (int i = 0; i < n; i++) MoveStep(ref _steps[i], dt, grid);
         for (int round = 0; round < 2; round++)
         {
-            _buckets.Fill(_steps, n);
+            SortSteps(n);
             Separate(n, grid);
         }
-        for (int i = 0; i < n; i++) Finish(_agents[i], ref _steps[i], dt);
+        for (int i = 0; i < n; i++) Finish(_agents[_steps[i].agent], ref _steps[i], dt);
     }
 
     void FindPaths(NavGrid? grid)
@@ -413,12 +424,22 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    void PlanStep(NavAgent agent, ref AgentStep step, NavGrid? grid)
+    void SortSteps(int n)
+    {
+        _buckets.Sort(_steps, _sorted, n);
+        (_steps, _sorted) = (_sorted, _steps);
+    }
+
+    void PlanStep(NavAgent agent, ref AgentStep step, int index, NavGrid? grid)
     {
         step.position = Flat(agent.transform.position);
         step.velocity = agent.steerVelocity;
+        step.pace = step.velocity.Length();
         step.radius = agent.radius;
         step.priority = agent.avoidancePriority;
+        step.speed = agent.speed;
+        step.acceleration = agent.acceleration;
+        step.agent = index;
         step.desired = Vector2.Zero;
         step.brakeSpeed = float.PositiveInfinity;
         step.onLastLeg = false;
@@ -476,18 +497,17 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         float radius = 0f, speed = 0f;
         for (int i = 0; i < n; i++)
         {
-            var agent = _agents[i];
-            radius = MathF.Max(radius, agent.radius);
-            speed = MathF.Max(speed, MathF.Max(agent.speed, _steps[i].velocity.Length()));
+            ref readonly var step = ref _steps[i];
+            radius = MathF.Max(radius, step.radius);
+            speed = MathF.Max(speed, MathF.Max(step.speed, step.pace));
         }
         _maxRadius = radius;
         _maxSpeed = speed;
     }
 
-    void Steer(int i, int n, float dt)
+    void Steer(int i, float dt)
     {
         ref var self = ref _steps[i];
-        var agent = _agents[i];
         var desired = self.desired;
         float want = desired.Length();
         if (want > 1e-5f)
@@ -497,45 +517,58 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
             var sideways = Vector2.Zero;
             float slow = 1f;
             float horizon = MathF.Max(avoidanceHorizonSeconds, 1e-3f);
-            // Only agents within the farthest reach an encounter can have are looked at, in index order, so the
-            // sums come out exactly as if every agent had been.
-            float farthest = agent.radius + _maxRadius + (want + _maxSpeed) * horizon;
-            int count = _buckets.Gather(self.position, farthest, -1, _near);
-            for (int k = 0; k < count; k++)
+            // An agent comes within reach of another during the horizon only if it stands, now, within its reach plus
+            // the farthest the other can walk in that time of some point of the line self means to walk: the box
+            // round that line is all that needs looking at (half the square an equal reach all round would take).
+            float around = self.radius + _maxRadius + 0.05f + _maxSpeed * horizon;
+            var ahead = self.position + desired * horizon;
+            _buckets.Cells(MathF.Min(self.position.X, ahead.X) - around, MathF.Min(self.position.Y, ahead.Y) - around,
+                MathF.Max(self.position.X, ahead.X) + around, MathF.Max(self.position.Y, ahead.Y) + around,
+                out int x0, out int x1, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
             {
-                int j = _near[k];
-                if (j == i) continue;
-                ref readonly var other = ref _steps[j];
-                var d = other.position - self.position;
-                float reach = self.radius + other.radius;
-                float range = reach + (want + other.velocity.Length()) * horizon;
-                if (d.LengthSquared() > range * range) continue;
-                var relative = desired - other.velocity;
-                float rel2 = relative.LengthSquared();
-                float tClosest = rel2 > 1e-8f ? Math.Clamp(Vector2.Dot(d, relative) / rel2, 0f, horizon) : 0f;
-                var closest = d - relative * tClosest;
-                if (closest.LengthSquared() >= (reach + 0.05f) * (reach + 0.05f)) continue;
-                float urgency = 1f - tClosest / horizon;
-                float share = GiveWay(self.priority, other.priority, other.moving || other.velocity.LengthSquared() > 1e-4f);
-                // Step to the side the other will not be on; dead ahead, keep right, so two agents meeting
-                // head-on pick opposite sides without having to agree.
-                float side = Vector2.Dot(-closest, right);
-                float sign = MathF.Abs(side) < 0.05f * reach ? 1f : MathF.Sign(side);
-                sideways += right * (sign * want * urgency * share);
-                if (Vector2.Dot(d, forward) > 0f) slow = MathF.Min(slow, 1f - 0.5f * urgency * share);
+                _buckets.Stretch(z, x0, x1, out int from, out int to);
+                for (int j = from; j < to; j++)
+                {
+                    if (j == i) continue;
+                    ref readonly var other = ref _steps[j];
+                    var d = other.position - self.position;
+                    float reach = self.radius + other.radius;
+                    float range = reach + (want + other.pace) * horizon;
+                    float d2 = d.LengthSquared();
+                    if (d2 > range * range) continue;
+                    var relative = desired - other.velocity;
+                    float toward = Vector2.Dot(d, relative);
+                    float touch2 = (reach + 0.05f) * (reach + 0.05f);
+                    // Drawing apart already: the closest they come is where they stand now.
+                    if (toward <= 0f && d2 >= touch2) continue;
+                    float rel2 = relative.LengthSquared();
+                    float tClosest = rel2 > 1e-8f ? Math.Clamp(toward / rel2, 0f, horizon) : 0f;
+                    var closest = d - relative * tClosest;
+                    if (closest.LengthSquared() >= touch2) continue;
+                    float urgency = 1f - tClosest / horizon;
+                    float share = GiveWay(self.priority, other.priority, other.moving || other.pace > 1e-2f);
+                    // Step to the side the other will not be on; dead ahead, keep right, so two agents meeting
+                    // head-on pick opposite sides without having to agree.
+                    float side = Vector2.Dot(-closest, right);
+                    float sign = MathF.Abs(side) < 0.05f * reach ? 1f : MathF.Sign(side);
+                    sideways += right * (sign * want * urgency * share);
+                    if (Vector2.Dot(d, forward) > 0f) slow = MathF.Min(slow, 1f - 0.5f * urgency * share);
+                }
             }
             desired = desired * slow + sideways;
             float len = desired.Length();
-            if (len > agent.speed) desired *= agent.speed / len;
+            if (len > self.speed) desired *= self.speed / len;
         }
 
         // Speed changes within the acceleration, except that braking for the path's end is never late.
         float current = self.velocity.Length();
         float target = desired.Length();
-        float speedNow = MathX.MoveTowards(current, target, MathF.Max(agent.acceleration, 0f) * dt);
+        float speedNow = MathX.MoveTowards(current, target, MathF.Max(self.acceleration, 0f) * dt);
         speedNow = MathF.Min(speedNow, self.brakeSpeed);
         Vector2 direction = target > 1e-5f ? desired / target : current > 1e-5f ? self.velocity / current : Vector2.Zero;
         self.velocity = direction * speedNow;
+        self.pace = self.velocity.Length();
     }
 
     static void MoveStep(ref AgentStep step, float dt, NavGrid? grid)
@@ -567,33 +600,38 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
     {
         for (int i = 0; i < n; i++)
         {
-            // The buckets hold where agents stood when this round began; pushes within the round move them by
-            // fractions of a radius, which the margin covers.
-            int count = _buckets.Gather(_steps[i].position, _steps[i].radius + _maxRadius + SeparationMargin, i, _near);
-            for (int k = 0; k < count; k++)
+            // The cells hold where agents stood when this round began; pushes within the round move them by
+            // fractions of a radius, which the margin covers. Each pair once: only the steps after this one.
+            var at = _steps[i].position;
+            float around = _steps[i].radius + _maxRadius + SeparationMargin;
+            _buckets.Cells(at.X - around, at.Y - around, at.X + around, at.Y + around, out int x0, out int x1, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
             {
-                int j = _near[k];
-                ref var sa = ref _steps[i];
-                ref var sb = ref _steps[j];
-                float reach = sa.radius + sb.radius;
-                var d = sb.position - sa.position;
-                float dist2 = d.LengthSquared();
-                if (dist2 >= reach * reach) continue;
-                float dist = MathF.Sqrt(dist2);
-                var normal = dist > 1e-6f ? d / dist : Vector2.UnitX;
-                float overlap = reach - dist;
-                float shareA = sa.priority == sb.priority ? 0.5f : sa.priority > sb.priority ? 0.8f : 0.2f;
-                var pushA = -normal * (overlap * shareA);
-                var pushB = normal * (overlap * (1f - shareA));
-                var movedA = Constrain(sa.position, pushA, grid);
-                var movedB = Constrain(sb.position, pushB, grid);
-                // Against a wall one side cannot give; the other then takes the whole push.
-                if (movedA == sa.position && pushA != Vector2.Zero) movedB = Constrain(sb.position, normal * overlap, grid);
-                else if (movedB == sb.position && pushB != Vector2.Zero) movedA = Constrain(sa.position, -normal * overlap, grid);
-                sa.position = movedA;
-                sb.position = movedB;
+                _buckets.Stretch(z, x0, x1, out int from, out int to);
+                for (int j = Math.Max(from, i + 1); j < to; j++) Push(ref _steps[i], ref _steps[j], grid);
             }
         }
+    }
+
+    static void Push(ref AgentStep sa, ref AgentStep sb, NavGrid? grid)
+    {
+        float reach = sa.radius + sb.radius;
+        var d = sb.position - sa.position;
+        float dist2 = d.LengthSquared();
+        if (dist2 >= reach * reach) return;
+        float dist = MathF.Sqrt(dist2);
+        var normal = dist > 1e-6f ? d / dist : Vector2.UnitX;
+        float overlap = reach - dist;
+        float shareA = sa.priority == sb.priority ? 0.5f : sa.priority > sb.priority ? 0.8f : 0.2f;
+        var pushA = -normal * (overlap * shareA);
+        var pushB = normal * (overlap * (1f - shareA));
+        var movedA = Constrain(sa.position, pushA, grid);
+        var movedB = Constrain(sb.position, pushB, grid);
+        // Against a wall one side cannot give; the other then takes the whole push.
+        if (movedA == sa.position && pushA != Vector2.Zero) movedB = Constrain(sb.position, normal * overlap, grid);
+        else if (movedB == sb.position && pushB != Vector2.Zero) movedA = Constrain(sa.position, -normal * overlap, grid);
+        sa.position = movedA;
+        sb.position = movedB;
     }
 
     static void Finish(NavAgent agent, ref AgentStep step, float dt)
@@ -613,3 +651,4 @@ public sealed class NavigationSystem : ITickSystem, IColliderObserver
         t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
     }
 }
+

@@ -30,7 +30,10 @@ public class SteadyFrameAllocationTests
                 game.world.Tick(GameWorld.Step);
             }
         }
-        Frames(60 * 500);
+        // Long enough for the crowd to have peaked: how many customers and goods are out at once at the busiest
+        // moment follows every step of every walker, and a new peak grows the pools (and each new object's own
+        // lists on first use), which is growth, not garbage of plain play.
+        Frames(60 * 800);
 
         // Left out, and counted: a frame that writes the save (the autosave builds the document) and a frame with a
         // popup on screen (a money case, which lies down by the player every minute or two, opens its offer when
