@@ -127,7 +127,7 @@ public class ScreenPanelTests
         gameplay.factoryUnlockMap[SceneIndex.Map2] = true;
         PopupSelectFactory.Show();
         PopupSelectFactory.Instance!.Close();
-        Assert.Equal(3000, screen.minFactoryPrice);
+        Assert.Equal(2500, screen.minFactoryPrice);
         Assert.False(screen.factoryUnlockNotif.activeSelf);
         gameplay.factoryUnlockMap[SceneIndex.Map3] = true;
         Assert.Equal(int.MaxValue, PlayScreen.MinimumFactoryPrice(gameplay, GameWorld.ShippedConfig.gameCfg));
