@@ -34,26 +34,45 @@ public static class FrameHarness
 
         var micros = new double[frames];
         var bytes = new long[frames];
+        // Frames that write to the disk (a save, the analytics lines) or grow the scene past its largest yet (a pool
+        // building one more copy, which it keeps) are told apart from plain play, read before and after each tick.
+        var steady = new bool[frames];
+        int saves = 0;
+        var preferences = Toyworks.Game.Core.GameManager.Existing?.preferences;
+        Action countSave = () => saves++;
+        if (preferences != null) preferences.Saved += countSave;
+        var services = Toyworks.Game.Services.GameServices.Existing;
+        int mostComponents = world.componentCount;
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             game.BeforeTick();
+            int savesBefore = saves, flushesBefore = services?.analyticsFlushCount ?? 0;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             world.Tick(BenchGame.Step);
             micros[i] = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            bool grew = world.componentCount > mostComponents;
+            if (grew) mostComponents = world.componentCount;
+            steady[i] = !grew && saves == savesBefore && (services?.analyticsFlushCount ?? 0) == flushesBefore;
         }
         gen0 = GC.CollectionCount(0) - gen0;
+        if (preferences != null) preferences.Saved -= countSave;
 
         Array.Sort(micros);
-        long totalBytes = 0, maxBytes = 0;
-        int allocatingFrames = 0;
-        foreach (long b in bytes)
+        long totalBytes = 0, maxBytes = 0, steadyBytes = 0;
+        int allocatingFrames = 0, steadyFrames = 0, steadyAllocating = 0;
+        for (int i = 0; i < frames; i++)
         {
+            long b = bytes[i];
             totalBytes += b;
             maxBytes = Math.Max(maxBytes, b);
             if (b > 0) allocatingFrames++;
+            if (!steady[i]) continue;
+            steadyFrames++;
+            steadyBytes += b;
+            if (b > 0) steadyAllocating++;
         }
         var inv = CultureInfo.InvariantCulture;
         var census = SceneCensus.Take(world);
@@ -63,6 +82,7 @@ public static class FrameHarness
         Console.WriteLine(string.Create(inv, $"frames       {frames} measured after {warmup} warm-up, step 1/60 s"));
         Console.WriteLine(string.Create(inv, $"update       median {median:F1} us, p95 {p95:F1} us, p99 {p99:F1} us, max {micros[^1]:F1} us"));
         Console.WriteLine(string.Create(inv, $"allocated    {totalBytes} B in all, max {maxBytes} B, {allocatingFrames} of {frames} frames allocated, {gen0} gen-0 collections"));
+        Console.WriteLine(string.Create(inv, $"plain play   {steadyBytes} B in the {steadyFrames} frames that neither saved, wrote analytics nor grew the scene ({steadyAllocating} of them allocated; {frames - steadyFrames} frames left out)"));
         Console.WriteLine(string.Create(inv, $"components   {world.componentCount}"));
         Console.WriteLine(string.Create(inv, $"log          {game.log.warnings} warnings, {game.log.errors} errors{(game.log.firstProblem is null ? "" : ": first: " + game.log.firstProblem)}"));
         if (allocatingFrames > 0) ReportPhases(game);

@@ -31,6 +31,7 @@ public abstract class RelayBase<TListener> where TListener : Delegate
         ArgumentNullException.ThrowIfNull(listener);
         if (_persistent.Contains(listener)) return false;
         _persistent.Add(listener);
+        ReserveSnapshot();
         return true;
     }
 
@@ -40,7 +41,18 @@ public abstract class RelayBase<TListener> where TListener : Delegate
         ArgumentNullException.ThrowIfNull(listener);
         if (_once.Contains(listener)) return false;
         _once.Add(listener);
+        ReserveSnapshot();
         return true;
+    }
+
+    // The outermost dispatch's buffer grows with the listeners, when they are added (an object's set-up, a walk
+    // begun), so that the first dispatch of a relay, which may come in any later frame, allocates nothing.
+    void ReserveSnapshot()
+    {
+        int total = _persistent.Count + _once.Count;
+        var buffer = _buffers[0];
+        if (buffer == null || buffer.Length < total)
+            _buffers[0] = new TListener?[Math.Max(total, buffer == null ? 4 : buffer.Length * 2)];
     }
 
     /// <summary>Removes the persistent listener with the same target and method; false if there was none.</summary>

@@ -24,14 +24,21 @@ public sealed class RoutineScheduler : ITickSystem, IComponentStopListener
 {
     readonly World _world;
     readonly List<Routine> _active = new(256);
-    readonly Stack<Routine> _free = new(64);
+    readonly Stack<Routine> _free = new(ReservedRoutines);
     int _deadCount;
     int _stepDepth;
     int _iterating;
 
+    /// <summary>
+    /// Routine records made with the scheduler: a busy factory runs a few dozen routines at once, and a record made
+    /// in the frame that first needs it would be garbage in that frame however long the game had run.
+    /// </summary>
+    const int ReservedRoutines = 64;
+
     internal RoutineScheduler(World world)
     {
         _world = world;
+        for (int i = 0; i < ReservedRoutines; i++) _free.Push(new Routine());
         endOfFrame = new EndOfFramePhase(this);
     }
 

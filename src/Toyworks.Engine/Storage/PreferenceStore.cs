@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -38,6 +39,12 @@ public sealed class PreferenceStore
 
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     readonly EngineLog _log;
+
+    // Kept from one save to the next: an autosave every half minute writes the same few tens of kilobytes, and a
+    // growing stream copied out at the end would make several times that in garbage each time.
+    readonly List<string> _keys = new();
+    readonly ArrayBufferWriter<byte> _written = new(16 * 1024);
+    Utf8JsonWriter? _writer;
 
     // Set when a damaged prefs.json could not be moved aside: saving then would overwrite it, so saving is refused.
     bool _saveBlocked;
@@ -165,12 +172,13 @@ public sealed class PreferenceStore
     {
         if (_saveBlocked)
             return WriteFailed($"the damaged {FileName} there could not be moved aside and is left untouched");
-        byte[] bytes = Serialize();
+        var bytes = Serialize();
         try
         {
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the whole document goes down in one write, so the stream's own buffer would only be copied through.
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                stream.Write(bytes);
+                stream.Write(bytes.Span);
                 stream.Flush(flushToDisk: true);
             }
             if (File.Exists(filePath) && !_replaceWithoutBackup) File.Replace(tempPath, filePath, backupPath, ignoreMetadataErrors: true);
@@ -216,24 +224,28 @@ public sealed class PreferenceStore
     };
 
     /// <summary>The text <see cref="Save"/> writes: keys in ordinal order, so equal stores give equal files.</summary>
-    public string ToJson() => Encoding.UTF8.GetString(Serialize());
+    public string ToJson() => Encoding.UTF8.GetString(Serialize().Span);
 
-    byte[] Serialize()
+    /// <summary>The document in the store's own buffer, valid until the next call.</summary>
+    ReadOnlyMemory<byte> Serialize()
     {
-        var keys = new List<string>(_values.Keys);
+        var keys = _keys;
+        keys.Clear();
+        foreach (var key in _values.Keys) keys.Add(key);
         keys.Sort(StringComparer.Ordinal);
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        _written.ResetWrittenCount();
+        var writer = _writer ??= new Utf8JsonWriter(_written, WriterOptions);
+        writer.Reset(_written);
+        writer.WriteStartObject();
+        foreach (var key in keys)
         {
-            writer.WriteStartObject();
-            foreach (var key in keys)
-            {
-                writer.WritePropertyName(key);
-                WriteValue(writer, _values[key]);
-            }
-            writer.WriteEndObject();
+            writer.WritePropertyName(key);
+            WriteValue(writer, _values[key]);
         }
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.Flush();
+        keys.Clear();
+        return _written.WrittenMemory;
     }
 
     static void WriteValue(Utf8JsonWriter writer, Entry e)

@@ -22,11 +22,21 @@ public sealed class TweenManager : ITickSystem
 {
     readonly World _world;
     readonly List<TweenState> _tweens = new(256);
-    readonly Stack<TweenState> _free = new(64);
+    readonly Stack<TweenState> _free = new(ReservedStates);
     int _doneCount;
     int _iterating;
 
-    internal TweenManager(World world) => _world = world;
+    /// <summary>
+    /// Tween records made with the manager: a busy factory runs a few dozen tweens at once, and a record made in
+    /// the frame that first needs it would be garbage in that frame however long the game had run.
+    /// </summary>
+    const int ReservedStates = 64;
+
+    internal TweenManager(World world)
+    {
+        _world = world;
+        for (int i = 0; i < ReservedStates; i++) _free.Push(new TweenState(this));
+    }
 
     /// <summary>Tweens and delayed calls that have neither completed nor been killed.</summary>
     public int activeCount => _tweens.Count - _doneCount;

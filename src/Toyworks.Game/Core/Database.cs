@@ -17,7 +17,7 @@ public static class Database
     {
         var gm = GameManager.Existing;
         if (gm?.data == null || gm.preferences == null) return;
-        gm.preferences.SetString(dataKey, SaveJson.Serialize(gm.data));
+        gm.preferences.SetString(dataKey, SaveJson.Serialize(gm.data, gm.saveText));
         try
         {
             gm.preferences.Save();

@@ -44,6 +44,9 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Where the save document lives; set by the start scene.</summary>
     public PreferenceStore preferences = null!;
 
+    /// <summary>Where the save document is written out, kept from one save to the next.</summary>
+    internal readonly System.Text.StringBuilder saveText = new(16 * 1024);
+
     /// <summary>
     /// False when development switched ads off, or when remote configuration says not to show them.
     /// </summary>

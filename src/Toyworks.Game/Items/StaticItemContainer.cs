@@ -48,6 +48,9 @@ public class StaticItemContainer : ItemContainer
 
     int PerLayer => gridSize.x * gridSize.z;
 
+    /// <summary>The most items a pile makes room for at creation; a taller one grows its lists when it gets there.</summary>
+    const int MaxReservedItems = 512;
+
     protected override void Awake()
     {
         // A grid without columns or rows would divide by zero at the first slot; it is one slot wide instead.
@@ -56,6 +59,11 @@ public class StaticItemContainer : ItemContainer
         _capacity = Math.Max(0, height) * PerLayer;
         _maxVisibleItem = Math.Max(0, maxVisibleHeight) * PerLayer;
         _firstIndexPos = transform.TransformPoint(FirstLocal());
+        // Each kept item is in the pile's list and its transform's child (one more layer may be in flight on top):
+        // room for a full pile is made now, not in the frame the pile first grows that tall, however late that is.
+        int full = Math.Min(limited ? _capacity : _maxVisibleItem, MaxReservedItems);
+        items.EnsureCapacity(full);
+        transform.EnsureChildCapacity(transform.childCount + full + PerLayer);
         if (_itemTemplate == null)
         {
             _itemTemplate = ItemUtils.GetTemplate(itemType);

@@ -66,19 +66,27 @@ public sealed class CarryCountLabel : Component
     }
 
     // Each "count/room" text is made once and kept: a carried stack goes up and down all game long, and a new
-    // string per change would be garbage in the frame.
-    readonly Dictionary<int, string> _texts = new();
+    // string per change would be garbage in the frame. The first time a room is shown, the texts of every count up
+    // to it are made together, so that a count reached only much later (a stack taller than ever) costs nothing then.
+    readonly Dictionary<int, string> _texts = new(128);
+
+    const int MaxPreparedRoom = 256;
 
     string Text(int count, int capacity)
     {
         int key = count * 4096 + capacity;
-        if (!_texts.TryGetValue(key, out var text))
+        if (_texts.TryGetValue(key, out var text)) return text;
+        int last = Math.Max(count, Math.Min(capacity, MaxPreparedRoom));
+        for (int n = 1; n <= last; n++)
         {
-            text = count.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
-            _texts[key] = text;
+            int k = n * 4096 + capacity;
+            if (!_texts.ContainsKey(k)) _texts[k] = MakeText(n, capacity);
         }
-        return text;
+        return _texts[key];
     }
+
+    static string MakeText(int count, int capacity) =>
+        count.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Builds the label under <paramref name="owner"/> for its hands and tray.</summary>
     public static CarryCountLabel Create(Transform owner, DynamicItemContainer hands, DynamicItemContainer? tray)

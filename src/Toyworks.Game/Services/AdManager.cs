@@ -130,29 +130,36 @@ public sealed class AdManager : Singleton<AdManager>
     /// </summary>
     public bool ShowRewardedAds(string placement, Action? onGetReward, Action? onStart = null, Action? onFinish = null)
     {
-        void Reward()
-        {
-            onGetReward?.Invoke();
-            // No interval interstitial right after a rewarded advertisement.
-            _lastInterShowTime = 0f;
-            AnalyticManager.LogEvent(placement);
-        }
-
+        // Without ads the reward comes in the same frame, and that path makes no garbage: the callback that waits
+        // for an advertisement's end is made only when one is shown.
         if (DebugRemoveAds)
         {
-            Reward();
+            GrantReward(placement, onGetReward);
             return false;
         }
         var adapter = _mediationController;
         if (adapter != null && adapter.IsRewardedAdLoaded())
         {
-            RegisterCallback(onStart, onFinish, Reward);
-            adapter.OnStartWatchFullscreenAds();
-            adapter.ShowRewardedAd(placement);
+            ShowLoadedRewardedAd(adapter, placement, onGetReward, onStart, onFinish);
             return true;
         }
         if (!GameManager.NetworkAvailable) ShowNoInternet();
         return false;
+    }
+
+    void ShowLoadedRewardedAd(IMediationController adapter, string placement, Action? onGetReward, Action? onStart, Action? onFinish)
+    {
+        RegisterCallback(onStart, onFinish, () => GrantReward(placement, onGetReward));
+        adapter.OnStartWatchFullscreenAds();
+        adapter.ShowRewardedAd(placement);
+    }
+
+    void GrantReward(string placement, Action? onGetReward)
+    {
+        onGetReward?.Invoke();
+        // No interval interstitial right after a rewarded advertisement.
+        _lastInterShowTime = 0f;
+        AnalyticManager.LogEvent(placement);
     }
 
     /// <summary>An interstitial at once, if ads are allowed and one is loaded; the timers are not consulted.</summary>

@@ -122,8 +122,9 @@ public sealed class AnalyticManager : Singleton<AnalyticManager>
 
     static void Send(string eventName, ReadOnlySpan<Parameter> parameters)
     {
-        var sink = ReadySink();
-        sink?.LogEvent(GetCorrectEventName(eventName), parameters);
+        var services = GameServices.Existing;
+        if (services is not { AnalyticsInited: true } || services.analyticsApp is not { } sink) return;
+        sink.LogEvent(services.CorrectEventName(eventName), parameters);
     }
 
     static Platform.IAnalyticsSink? ReadySink()

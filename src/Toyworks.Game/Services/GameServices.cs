@@ -39,10 +39,38 @@ public sealed class GameServices : Singleton<GameServices>
     /// <summary>The dependency check, while it runs; for a test that waits for it.</summary>
     public Task? dependencyCheck { get; private set; }
 
+    /// <summary>
+    /// Timed writes of the buffered lines started so far. A frame that starts one goes to the disk (a file opened and
+    /// appended to), as an autosave does, and is no frame of plain play.
+    /// </summary>
+    public int analyticsFlushCount { get; private set; }
+
+    // Event names as sent, by the name the game gave; the game names a small set of events over and over, so each
+    // is cleaned and prefixed once and an event logged in play builds no string.
+    readonly Dictionary<string, string> _eventNames = new(StringComparer.Ordinal);
+    string? _eventNamePrefix;
+
     double _nextFlushTime;
     bool _flushRunning;
     Func<string?>? _flushWork;
     Action<Task<string?>>? _flushDone;
+
+    /// <summary><see cref="AnalyticManager.GetCorrectEventName"/> of <paramref name="name"/>, kept for the next time.</summary>
+    public string CorrectEventName(string name)
+    {
+        string prefix = GameManager.Existing?.gameSetting.analyticsEventPrefix ?? "";
+        if (prefix != _eventNamePrefix)
+        {
+            _eventNames.Clear();
+            _eventNamePrefix = prefix;
+        }
+        if (!_eventNames.TryGetValue(name, out var sent))
+        {
+            sent = AnalyticManager.GetCorrectEventName(name);
+            _eventNames[name] = sent;
+        }
+        return sent;
+    }
 
     public void Init()
     {
@@ -101,6 +129,7 @@ public sealed class GameServices : Singleton<GameServices>
         if (now < _nextFlushTime) return;
         _nextFlushTime = now + FlushIntervalSeconds;
         _flushRunning = true;
+        analyticsFlushCount++;
         _flushWork ??= sink.Flush;
         _flushDone ??= OnBackgroundFlushed;
         world.background.Run(_flushWork, _flushDone);

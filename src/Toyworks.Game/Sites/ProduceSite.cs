@@ -39,6 +39,7 @@ public sealed class ProduceSite : Site
     Prefab? _itemTemplate;
     int _workingWorker;
     bool _subscribed;
+    readonly List<BurstRun> _bursts = new(1);
 
     readonly Action _spawnItem;
     readonly Action _checkOutputStatus;
@@ -125,10 +126,21 @@ public sealed class ProduceSite : Site
     }
 
     /// <summary>Makes the machine throw toys into <paramref name="targetItemContainer"/> until it is full.</summary>
-    public RoutineHandle CrazyProduce(ItemContainer targetItemContainer, Action? onItemMoved = null, Action? onCompleted = null)
+    public void CrazyProduce(ItemContainer targetItemContainer, Action? onItemMoved = null, Action? onCompleted = null)
     {
         ArgumentNullException.ThrowIfNull(targetItemContainer);
-        return StartRoutine(Burst(targetItemContainer, onItemMoved, onCompleted));
+        var run = FreeBurst();
+        run.Setup(targetItemContainer, onItemMoved, onCompleted);
+        run.handle = StartRoutine(run, run.handle);
+    }
+
+    BurstRun FreeBurst()
+    {
+        for (int i = 0; i < _bursts.Count; i++)
+            if (!_bursts[i].busy) return _bursts[i];
+        var run = new BurstRun(this);
+        _bursts.Add(run);
+        return run;
     }
 
     void Subscribe(ProduceWorker worker)
@@ -193,21 +205,27 @@ public sealed class ProduceSite : Site
         output.AddItem(item, MoveOption.@default);
     }
 
-    IEnumerator Burst(ItemContainer target, Action? onItemMoved, Action? onCompleted)
+    void BeginBurst()
     {
-        var option = MoveOption.@default;
-        option.duration = BurstMoveSeconds;
-        var wait = Yielders.GetRealtime(BurstIntervalSeconds);
         produceMachine.SetCrazyProduce(true);
         for (int i = 0; i < produceWorkers.Count; i++)
             if (produceWorkers[i].isWorking) produceWorkers[i].WorkingAnim();
-        while (target.HasSlot && _itemTemplate != null)
-        {
-            var at = produceMachine.SpawnTrans;
-            var item = ItemUtils.SpawnItem(_itemTemplate, output.itemType, at.position, at.rotation, null);
-            target.AddItem(item, option, onItemMoved);
-            yield return wait;
-        }
+    }
+
+    /// <summary>One toy of a burst into <paramref name="target"/>; false when the burst is over (the target is full).</summary>
+    bool ThrowToy(ItemContainer target, Action? onItemMoved)
+    {
+        if (!target.HasSlot || _itemTemplate == null) return false;
+        var option = MoveOption.@default;
+        option.duration = BurstMoveSeconds;
+        var at = produceMachine.SpawnTrans;
+        var item = ItemUtils.SpawnItem(_itemTemplate, output.itemType, at.position, at.rotation, null);
+        target.AddItem(item, option, onItemMoved);
+        return true;
+    }
+
+    void EndBurst(Action? onCompleted)
+    {
         produceMachine.SetCrazyProduce(false);
         // The burst played the running look over whatever the machine was doing; its workers follow the machine again.
         if (!produceMachine.isRunning)
@@ -217,6 +235,66 @@ public sealed class ProduceSite : Site
         }
         CheckOutputStatus();
         onCompleted?.Invoke();
+    }
+
+    /// <summary>
+    /// A burst as a reusable routine, kept with its handle for the next one: a toy now, then one per interval of real
+    /// time until the target is full. Taken again only once the scheduler has disposed of it.
+    /// </summary>
+    sealed class BurstRun : IEnumerator, IDisposable
+    {
+        readonly ProduceSite _site;
+        ItemContainer? _target;
+        Action? _onItemMoved;
+        Action? _onCompleted;
+        bool _started;
+
+        public bool busy;
+        public RoutineHandle? handle;
+
+        public BurstRun(ProduceSite site) => _site = site;
+
+        public void Setup(ItemContainer target, Action? onItemMoved, Action? onCompleted)
+        {
+            busy = true;
+            _target = target;
+            _onItemMoved = onItemMoved;
+            _onCompleted = onCompleted;
+            _started = false;
+        }
+
+        public object? Current => Yielders.GetRealtime(BurstIntervalSeconds);
+
+        public bool MoveNext()
+        {
+            var target = _target;
+            if (target == null) return false;
+            if (!_started)
+            {
+                _started = true;
+                _site.BeginBurst();
+            }
+            if (_site.ThrowToy(target, _onItemMoved)) return true;
+            var onCompleted = _onCompleted;
+            Clear();
+            _site.EndBurst(onCompleted);
+            return false;
+        }
+
+        void Clear()
+        {
+            _target = null;
+            _onItemMoved = null;
+            _onCompleted = null;
+        }
+
+        public void Reset() => throw new NotSupportedException("A burst is restarted through Setup.");
+
+        public void Dispose()
+        {
+            Clear();
+            busy = false;
+        }
     }
 
     protected override void OnDestroy()

@@ -57,6 +57,7 @@ public sealed class VipSite : Site
     readonly Action _onBurstDone;
     readonly Action _onExitReached;
     readonly Action _onBackHome;
+    readonly EmptyBasket _emptying;
 
     public VipSite()
     {
@@ -68,6 +69,7 @@ public sealed class VipSite : Site
         _onBurstDone = OnBurstDone;
         _onExitReached = OnExitReached;
         _onBackHome = OnBackHome;
+        _emptying = new EmptyBasket(this);
     }
 
     /// <summary>True from the start of a visit until the VIP is back at its place.</summary>
@@ -177,21 +179,61 @@ public sealed class VipSite : Site
         agent.GoTo(exit, _onExitReached);
     }
 
-    void OnExitReached() => StartRoutine(Respawn());
-
-    IEnumerator Respawn()
+    void OnExitReached()
     {
-        agent.sceneObject.SetActive(false);
-        var wait = Yielders.GetRealtime(EmptyBatchSeconds);
-        int taken = 0;
-        while (itemContainer.RemoveItem(out var item))
-        {
-            item.Despawn();
-            if (++taken % EmptyBatch == 0) yield return wait;
-        }
+        _emptying.handle?.Stop();
+        _emptying.Setup();
+        _emptying.handle = StartRoutine(_emptying, _emptying.handle);
+    }
+
+    /// <summary>Back from emptying the basket out of sight: the VIP shows again and walks home.</summary>
+    void WalkHome()
+    {
         agent.sceneObject.SetActive(true);
         animator?.SetBool(RunHash, true);
         agent.GoTo(idleTrans, _onBackHome, snapDestination: true);
+    }
+
+    /// <summary>
+    /// The VIP out of sight at the exit, emptying the basket a few toys at a time, as a reusable routine kept with
+    /// its handle: one visit at a time, and the visits make no garbage.
+    /// </summary>
+    sealed class EmptyBasket : IEnumerator
+    {
+        readonly VipSite _site;
+        bool _started;
+        int _taken;
+
+        public RoutineHandle? handle;
+
+        public EmptyBasket(VipSite site) => _site = site;
+
+        public void Setup()
+        {
+            _started = false;
+            _taken = 0;
+        }
+
+        public object? Current => Yielders.GetRealtime(EmptyBatchSeconds);
+
+        public bool MoveNext()
+        {
+            var site = _site;
+            if (!_started)
+            {
+                _started = true;
+                site.agent.sceneObject.SetActive(false);
+            }
+            while (site.itemContainer.RemoveItem(out var item))
+            {
+                item.Despawn();
+                if (++_taken % EmptyBatch == 0) return true;
+            }
+            site.WalkHome();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("Emptying the basket is restarted through Setup.");
     }
 
     void OnBackHome()

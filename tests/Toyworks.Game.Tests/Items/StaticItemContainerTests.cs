@@ -184,4 +184,27 @@ public class StaticItemContainerTests
         pile.AddItem(w.Spawn(ItemType.GrabboToy), MoveOption.@default);
         Assert.Equal(expected, pile.Contain(asked));
     }
+
+    /// <summary>
+    /// A pile that grows taller than it ever was (a stall's shelf stocked to the top for the first time, late in a
+    /// game) makes no garbage then: its lists have room for a full pile from the start. Counted in bytes.
+    /// </summary>
+    [Fact]
+    public void A_pile_first_filled_to_the_top_makes_no_garbage()
+    {
+        var w = new ItemTestWorld();
+        var spare = w.Pile(2, 2, Spacing, limited: true, height: 6);
+        var pile = w.Pile(2, 2, Spacing, limited: true, height: 6);
+        // The pool and the code paths warmed on another pile first.
+        for (int i = 0; i < 24; i++) spare.AddItem(w.Spawn(ItemType.GrabboToy), ItemTestWorld.Instant);
+        while (spare.RemoveItem(out var item)) item.Despawn();
+        w.Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 24; i++) pile.AddItem(w.Spawn(ItemType.GrabboToy), ItemTestWorld.Instant);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(24, pile.count);
+        Assert.Equal(0, bytes);
+    }
 }

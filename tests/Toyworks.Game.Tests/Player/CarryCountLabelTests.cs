@@ -40,4 +40,28 @@ public class CarryCountLabelTests
         rig.Carry(ItemType.Coffee, 2, food: true);
         Assert.Equal("2/" + rig.player.foodContainer.Capacity, label.text);
     }
+
+    [Fact]
+    public void A_count_reached_for_the_first_time_makes_no_garbage_once_its_room_was_shown()
+    {
+        using var rig = new PlayerRig(scenePlayer: true);
+        var label = rig.world.FindObjectOfType<CarryCountLabel>()!;
+        var hands = rig.player.itemContainer;
+        hands.Capacity = 6;
+        rig.RunFor(0.1);
+        rig.Carry(ItemType.GrabboToy, 1);
+        label.Refresh();
+        Assert.Equal("1/6", label.text);
+
+        long bytes = 0;
+        for (int n = 2; n <= 6; n++)
+        {
+            hands.AddItem(ItemUtils.SpawnItem(ItemType.GrabboToy, rig.Position, Quaternion.Identity), new MoveOption { duration = 0f });
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            label.Refresh();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(n + "/6", label.text);
+        }
+        Assert.Equal(0, bytes);
+    }
 }

@@ -82,7 +82,8 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
     EventGlobalManager? _globalHub;
     bool _subscribed;
     bool _maximumMode;
-    RoutineHandle? _carry;
+    CarryRun? _carry;
+    readonly List<CarryRun> _carryRuns = new(2);
 
     readonly System.Action _onQuantityChange;
     readonly Action<UniqueID> _onWorkerStatsUpgrade;
@@ -238,97 +239,179 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
     // ---- carrying ----------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Takes items from <paramref name="container"/> into the stack (see <see cref="GetItemRoutine"/>). With
-    /// <paramref name="at"/>, the site's region there, the worker is served by the site's own hand-over, as the player
-    /// is; without it the routine moves the items itself, through the same one-item step.
+    /// Takes items from <paramref name="container"/> into the stack, one per interval until the stack is full or holds
+    /// <paramref name="quantity"/>; leaves as soon as the source runs dry with something in hand. Empty-handed at an
+    /// empty source it waits, looking again every 2 s, so a worker sent to a machine that has nothing yet takes the
+    /// first toy that comes. A stack that holds another kind than the source's takes nothing and leaves at once.
+    /// With <paramref name="at"/>, the site's region there, the worker is served by the site's own hand-over, as the
+    /// player is; without it the routine moves the items itself, through the same one-item step.
     /// </summary>
-    public RoutineHandle GetItem(ItemContainer container, int quantity, System.Action onComplete, Region? at = null)
+    public void GetItem(ItemContainer container, int quantity, System.Action onComplete, Region? at = null)
     {
         ArgumentNullException.ThrowIfNull(container);
+        ArgumentNullException.ThrowIfNull(onComplete);
         StopCarrying();
-        _carry = StartRoutine(GetItemRoutine(container, quantity, onComplete, at));
-        return _carry;
+        StartCarrying(CarryDirection.Load, container, quantity == AllItems ? AllItemsQuantity : quantity, onComplete, at);
     }
 
-    /// <summary>Unloads the stack into <paramref name="container"/> (see <see cref="FillItemRoutine"/>); <paramref name="at"/> as for <see cref="GetItem"/>.</summary>
-    public RoutineHandle FillItem(ItemContainer container, System.Action onComplete, Region? at = null)
+    /// <summary>
+    /// Unloads the stack into <paramref name="container"/>, one item per interval while it has room, takes every kind
+    /// the stack holds and the stack gives up its top item: a stack of toys at a stall of boxes stays in hand.
+    /// <paramref name="at"/> as for <see cref="GetItem"/>.
+    /// </summary>
+    public void FillItem(ItemContainer container, System.Action onComplete, Region? at = null)
     {
         ArgumentNullException.ThrowIfNull(container);
+        ArgumentNullException.ThrowIfNull(onComplete);
         StopCarrying();
-        _carry = StartRoutine(FillItemRoutine(container, onComplete, at));
-        return _carry;
+        StartCarrying(CarryDirection.Unload, container, 0, onComplete, at);
     }
+
+    /// <summary>True while a carrying routine runs (the worker loads or unloads at a site).</summary>
+    public bool isCarrying => _carry != null;
 
     /// <summary>Ends a carrying routine cut short (the tree stopped, the shift ended); a hand-over serving the worker ends with it.</summary>
     public void StopCarrying()
     {
-        _carry?.Stop();
+        var run = _carry;
         _carry = null;
+        run?.handle?.Stop();
     }
 
-    /// <summary>
-    /// One item per interval until the stack is full or holds <paramref name="quantity"/>; leaves as soon as the
-    /// source runs dry with something in hand. Empty-handed at an empty source it waits, looking again every 2 s,
-    /// so a worker sent to a machine that has nothing yet takes the first toy that comes. A stack that holds another
-    /// kind than the source's takes nothing and leaves at once.
-    /// </summary>
-    IEnumerator GetItemRoutine(ItemContainer container, int quantity, System.Action onComplete, Region? at)
+    void StartCarrying(CarryDirection direction, ItemContainer container, int quantity, System.Action onComplete, Region? at)
     {
-        if (quantity == AllItems) quantity = AllItemsQuantity;
-        var interval = Yielders.Get(Cfg.gameCfg.staffConfig.getItemInterval);
-        var emptyWait = Yielders.Get(EmptySourceWaitSeconds);
-        var stack = itemContainer;
-        bool served = at != null && stack.AcceptItem(container.itemType);
-        if (served) at!.CarrierEnter(this);
-        try
+        var run = FreeCarryRun();
+        run.Setup(direction, container, quantity, onComplete, at);
+        _carry = run;
+        // A run that ends at once (nothing fits) finishes inside StartRoutine and has already cleared _carry.
+        run.handle = StartRoutine(run, run.handle);
+    }
+
+    // The run that called back may still be on the scheduler's stack when its callback starts the next carry, so a
+    // run is taken again only once the scheduler has disposed of it; two runs cover that.
+    CarryRun FreeCarryRun()
+    {
+        for (int i = 0; i < _carryRuns.Count; i++)
+            if (!_carryRuns[i].busy) return _carryRuns[i];
+        var run = new CarryRun(this);
+        _carryRuns.Add(run);
+        return run;
+    }
+
+    enum CarryDirection { Load, Unload }
+
+    /// <summary>
+    /// One load or unload at a site as a reusable routine, kept with its handle for the next one, so a worker's
+    /// rounds allocate nothing once warm. Leaving the site's region happens however the run ends (finished, stopped,
+    /// the worker deactivated); the completion callback runs only when it finished.
+    /// </summary>
+    sealed class CarryRun : IEnumerator, IDisposable
+    {
+        readonly StaffData _staff;
+        CarryDirection _direction;
+        ItemContainer? _container;
+        System.Action? _onComplete;
+        Region? _at;
+        int _quantity;
+        bool _started;
+        bool _served;
+        bool _lookAgain;
+        object? _current;
+
+        public bool busy;
+        public RoutineHandle? handle;
+
+        public CarryRun(StaffData staff) => _staff = staff;
+
+        public void Setup(CarryDirection direction, ItemContainer container, int quantity, System.Action onComplete, Region? at)
         {
-            while (stack.AcceptItem(container.itemType))
+            busy = true;
+            _direction = direction;
+            _container = container;
+            _quantity = quantity;
+            _onComplete = onComplete;
+            _at = at;
+            _started = false;
+            _served = false;
+            _lookAgain = false;
+            _current = null;
+        }
+
+        public object? Current => _current;
+
+        public bool MoveNext()
+        {
+            var container = _container;
+            if (container == null) return false;
+            var staff = _staff;
+            var stack = staff.itemContainer;
+            if (!_started)
             {
-                if (!stack.HasSlot || stack.count >= quantity) break;
+                _started = true;
+                _served = _at != null && (_direction == CarryDirection.Load ? stack.AcceptItem(container.itemType) : Fits(stack, container));
+                if (_served) _at!.CarrierEnter(staff);
+            }
+            var config = staff.Cfg.gameCfg.staffConfig;
+            if (_direction == CarryDirection.Unload)
+            {
+                if (Fits(stack, container))
+                {
+                    if (!_served) staff.Give(container);
+                    _current = Yielders.Get(config.fillItemInterval);
+                    return true;
+                }
+            }
+            else if (_lookAgain)
+            {
+                // Back from the wait at an empty source: the first item that came is taken before the next interval.
+                _lookAgain = false;
+                if (!_served && container.HasItem) staff.Take(container, CarryPlace.Goods);
+                _current = Yielders.Get(config.getItemInterval);
+                return true;
+            }
+            else if (stack.AcceptItem(container.itemType) && stack.HasSlot && stack.count < _quantity)
+            {
                 if (container.HasItem)
                 {
-                    if (!served) Take(container, CarryPlace.Goods);
-                    yield return interval;
-                    continue;
+                    if (!_served) staff.Take(container, CarryPlace.Goods);
+                    _current = Yielders.Get(config.getItemInterval);
+                    return true;
                 }
-                if (stack.HasItem) break;
-                yield return emptyWait;
-                if (!served && container.HasItem) Take(container, CarryPlace.Goods);
-                yield return interval;
+                if (!stack.HasItem)
+                {
+                    _lookAgain = true;
+                    _current = Yielders.Get(EmptySourceWaitSeconds);
+                    return true;
+                }
             }
+            var onComplete = _onComplete!;
+            Leave();
+            if (staff._carry == this) staff._carry = null;
+            onComplete();
+            return false;
         }
-        finally
-        {
-            if (served && !at!.isDestroyed) at.CarrierExit(this);
-        }
-        _carry = null;
-        onComplete();
-    }
 
-    /// <summary>
-    /// One item per interval into <paramref name="container"/> while it has room, takes every kind the stack holds
-    /// and the stack gives up its top item: a stack of toys at a stall of boxes stays in hand.
-    /// </summary>
-    IEnumerator FillItemRoutine(ItemContainer container, System.Action onComplete, Region? at)
-    {
-        var interval = Yielders.Get(Cfg.gameCfg.staffConfig.fillItemInterval);
-        var stack = itemContainer;
-        bool served = at != null && Fits(stack, container);
-        if (served) at!.CarrierEnter(this);
-        try
+        void Leave()
         {
-            while (Fits(stack, container))
-            {
-                if (!served) Give(container);
-                yield return interval;
-            }
+            var at = _at;
+            bool served = _served;
+            _served = false;
+            _at = null;
+            _container = null;
+            _onComplete = null;
+            _current = null;
+            if (served && !at!.isDestroyed) at.CarrierExit(_staff);
         }
-        finally
+
+        public void Reset() => throw new NotSupportedException("A carrying run is restarted through Setup.");
+
+        // The scheduler disposes a run when it ends or is stopped; only then may the next carry take it.
+        public void Dispose()
         {
-            if (served && !at!.isDestroyed) at.CarrierExit(this);
+            Leave();
+            if (_staff._carry == this) _staff._carry = null;
+            busy = false;
         }
-        _carry = null;
-        onComplete();
     }
 
     static bool Fits(DynamicItemContainer stack, ItemContainer target) =>

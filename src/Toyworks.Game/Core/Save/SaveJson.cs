@@ -26,11 +26,20 @@ public static class SaveJson
     const string DateFormat = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFzzz";
     static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
 
-    public static string Serialize(GameData data)
+    public static string Serialize(GameData data) => Serialize(data, new StringBuilder(4096));
+
+    /// <summary>
+    /// The document written into <paramref name="into"/>, which is cleared first; a saver that keeps its builder
+    /// from one save to the next makes only the text itself.
+    /// </summary>
+    public static string Serialize(GameData data, StringBuilder into)
     {
-        var sb = new StringBuilder(4096);
-        WriteObject(sb, data);
-        return sb.ToString();
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        WriteObject(into, data);
+        string text = into.ToString();
+        into.Clear();
+        return text;
     }
 
     /// <summary>

@@ -77,6 +77,46 @@ public sealed class StaffWorkerTests
         Assert.Equal(2, toyShelf.count);
     }
 
+    /// <summary>
+    /// A worker loads and unloads all day: once it has done a round, the next rounds (starting each carry, the items
+    /// moving, the carry ending and calling back) make no garbage. Items go back and forth between two piles so the
+    /// rounds never run out. Counted in bytes, never timed.
+    /// </summary>
+    [Fact]
+    public void Rounds_of_loading_and_unloading_allocate_nothing_once_warm()
+    {
+        using var rig = new StaffRig();
+        var staff = rig.Staff(type: StaffType.PartTime);
+        var a = rig.Pile(ItemType.GrabboToy);
+        var b = rig.Pile(ItemType.GrabboToy);
+        rig.Fill(a, ItemType.GrabboToy, 3);
+        rig.RunFor(0.1);
+        bool done = false;
+        System.Action onDone = () => done = true;
+        void Carry(bool load, ItemContainer at)
+        {
+            done = false;
+            if (load) staff.GetItem(at, StaffData.AllItems, onDone);
+            else staff.FillItem(at, onDone);
+            for (int i = 0; i < 600 && !done; i++) rig.world.Tick(GameWorld.Step);
+            Assert.True(done);
+        }
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Carry(true, a);
+            Carry(false, b);
+            Carry(true, b);
+            Carry(false, a);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Round();
+        Round();
+        long[] rounds = [Round(), Round(), Round()];
+        Assert.Equal(3, a.count);
+        Assert.Equal(new long[3], rounds);
+    }
+
     [Fact]
     public void Upgrading_one_kind_leaves_the_other_kind_alone_even_with_a_speed_pet()
     {
