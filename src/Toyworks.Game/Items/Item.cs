@@ -98,8 +98,17 @@ public sealed class Item : QVBehaviour
     /// <summary>True from a call of <see cref="Despawn"/> until the item is taken from its pool again.</summary>
     public bool isDespawning => _despawning || _inPool;
 
+    /// <summary>
+    /// How many times the pool has handed this copy out. A pooled item comes back as the same object for a new
+    /// life, so whoever follows an item over time (the soak's census) tells its lives apart by this number.
+    /// </summary>
+    public int lending => _lending;
+
+    int _lending;
+
     public override void OnSpawned()
     {
+        _lending++;
         _inPool = false;
         _despawning = false;
         value = 0;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Toyworks.Engine.Pools;
 using Toyworks.Game.Core.Utilities;
 
@@ -9,7 +11,10 @@ namespace Toyworks.Game.Items;
 /// containers, an item in a container that is already back in its pool, or an item in a container that no pool
 /// handed out is a fault at once. An item that is nowhere (in no container and not moving) may be in a hand-over
 /// that holds it for a moment (a worker drinking, a toy being boxed); it is a fault only when the same item is
-/// still nowhere at the next census, a game minute later.
+/// still nowhere at the next census, a game minute later, in the same life (<see cref="Item.lending"/>). A pooled
+/// copy that went round in between (boxed, sold, returned, handed out again) and is caught in a moment's hand-over
+/// at both censuses was never lost; cartons show it, as the packing cycle and the census are both steady clocks
+/// and the same carton can be on the bench a minute apart.
 /// <para>
 /// The lists and tables are kept between censuses, so after the first one a census allocates next to nothing.
 /// </para>
@@ -22,8 +27,9 @@ public sealed class ItemCensus
     readonly List<SceneObject> _spawned = new(1024);
     readonly List<ObjectPool> _pools = new(32);
     readonly Dictionary<Item, int> _holders = new(1024);
-    HashSet<Item> _nowhere = new(64);
-    HashSet<Item> _nowherePrevious = new(64);
+    // Items seen nowhere, with the life each was in then.
+    Dictionary<Item, int> _nowhere = new(64);
+    Dictionary<Item, int> _nowherePrevious = new(64);
 
     /// <summary>Items handed out by their pools at the last census.</summary>
     public int itemsOut { get; private set; }
@@ -97,8 +103,9 @@ public sealed class ItemCensus
                 if (holders > 1) Fault($"{item.name} ({item.type}) is in {holders} containers at once");
                 else if (holders == 0 && !item.isMoving)
                 {
-                    _nowhere.Add(item);
-                    if (_nowherePrevious.Contains(item)) Fault($"{item.name} ({item.type}) has been in no container, and not moving, since the last census ({Whereabouts(item)})");
+                    _nowhere[item] = item.lending;
+                    if (fault == null && _nowherePrevious.TryGetValue(item, out int life) && life == item.lending)
+                        Fault($"{item.name} ({item.type}) has been in no container, and not moving, since the last census ({Whereabouts(item)})");
                 }
             }
         }
@@ -119,17 +126,18 @@ public sealed class ItemCensus
 
     void Fault(string what) => fault ??= what;
 
-    /// <summary>Where a lost item lies, for finding what dropped it: its place, its parents, and whether it is shown.</summary>
+    /// <summary>Where a stray item stands and under which objects, so that the fault names the place it was left.</summary>
     static string Whereabouts(Item item)
     {
-        var p = item.transform.position;
-        var chain = new System.Text.StringBuilder();
-        for (var t = item.transform.parent; t != null && chain.Length < 200; t = t.parent)
+        var t = item.transform;
+        var p = t.position;
+        var path = new StringBuilder(128);
+        for (var parent = t.parent; parent != null; parent = parent.parent)
         {
-            if (chain.Length > 0) chain.Append(" < ");
-            chain.Append(t.sceneObject.name);
+            if (path.Length > 0) path.Append(" < ");
+            path.Append(parent.sceneObject.name);
         }
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"at {p.X:0.0}, {p.Y:0.0}, {p.Z:0.0} under {(chain.Length == 0 ? "the scene root" : chain.ToString())}, {(item.sceneObject.activeInHierarchy ? "shown" : "hidden")}");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"at {p.X:0.##}, {p.Y:0.##}, {p.Z:0.##} under {(path.Length > 0 ? path.ToString() : "no parent")}{(item.sceneObject.activeInHierarchy ? "" : ", inactive")}");
     }
 }

@@ -51,4 +51,25 @@ public class ItemCensusTests
         pile.items.Add(lost);
         Assert.False(new ItemCensus().Take(t.world));
     }
+
+    [Fact]
+    public void A_pooled_item_caught_in_a_hand_over_at_two_censuses_but_lent_out_again_in_between_is_not_lost()
+    {
+        // The census before the fix took the carton on the packing bench a minute apart for one item left there.
+        var t = new ItemTestWorld();
+        var census = new ItemCensus();
+        var box = t.Spawn(ItemType.LankaToyBox);
+        Assert.True(census.Take(t.world), census.fault); // on the bench, being packed
+
+        box.Despawn(); // packed, sold and back in its pool
+        t.Frames(1);
+        var again = t.Spawn(ItemType.LankaToyBox);
+        Assert.Same(box, again); // the pool hands the same copy out for its next life
+        Assert.True(census.Take(t.world), census.fault); // on the bench again, a new carton
+
+        t.Frames(1);
+        Assert.False(census.Take(t.world)); // still there in that same life: that one is lost
+        Assert.Contains("no container", census.fault);
+        Assert.Contains("under no parent", census.fault);
+    }
 }
