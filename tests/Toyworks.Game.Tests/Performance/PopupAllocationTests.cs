@@ -1,3 +1,4 @@
+using Toyworks.Game.Services;
 using Toyworks.Game.Progression;
 using Toyworks.Game.UI;
 
@@ -46,9 +47,24 @@ public class PopupAllocationTests
             }
             return bytes;
         }
-        var rounds = new List<long>();
-        for (int i = 0; i < 5; i++) rounds.Add(Round());
-        Assert.True(rounds[1] == 0 && rounds[2] == 0 && rounds[3] == 0 && rounds[4] == 0,
-            $"bytes per round of opening and closing: {string.Join(", ", rounds)}");
+        // A round in which the game went to the disk (an autosave, the analytics file) is left out and made again,
+        // as the steady-frame test leaves such frames out: that garbage is the write's, not the popups'.
+        int saves = 0;
+        game.Gm.preferences.Saved += () => saves++;
+        var services = GameServices.Instance!;
+        var rounds = new List<string>();
+        Round();
+        int clean = 0;
+        for (int attempt = 0; attempt < 12 && clean < 4; attempt++)
+        {
+            int savesBefore = saves, flushesBefore = services.analyticsFlushCount;
+            long bytes = Round();
+            bool wrote = saves != savesBefore || services.analyticsFlushCount != flushesBefore;
+            rounds.Add(wrote ? $"{bytes} (wrote)" : bytes.ToString());
+            if (wrote) continue;
+            Assert.True(bytes == 0, $"bytes per round of opening and closing after the first: {string.Join(", ", rounds)}");
+            clean++;
+        }
+        Assert.True(clean == 4, $"rounds without a write: {clean}; bytes per round: {string.Join(", ", rounds)}");
     }
 }
