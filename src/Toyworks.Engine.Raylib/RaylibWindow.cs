@@ -95,12 +95,29 @@ public sealed class RaylibWindow : IDisplay, IDisposable
             return null;
         }
         // The window library crashes the process on a DISPLAY that names no running X server; ask the server first.
+        // The asking connection stays open until the window has its own: an X server started without -noreset (as
+        // xvfb-run starts it) resets when its last client leaves and refuses connections meanwhile, and the window
+        // library's connection would fall into that gap and crash on a loaded machine.
+        nint heldDisplay = 0;
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
-            && X11Display.Check(display) is { } displayError)
+            && X11Display.Open(display, out heldDisplay) is { } displayError)
         {
             error = displayError;
             return null;
         }
+        try
+        {
+            return OpenChecked(width, height, title, log, out error, multisampling);
+        }
+        finally
+        {
+            X11Display.Close(heldDisplay);
+        }
+    }
+
+    static RaylibWindow? OpenChecked(int width, int height, string title, EngineLog log, out string? error, bool? multisampling)
+    {
+        error = null;
         SoftwareRasteriser.LimitThreads();
         // Raylib reports every texture and shader it loads; only its problems belong in the game's console.
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -417,22 +434,31 @@ static class X11Display
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     static extern int XCloseDisplay(nint display);
 
-    /// <summary>Null when the server answers; otherwise why no window can be opened.</summary>
-    public static string? Check(string display)
+    /// <summary>
+    /// Null when the server answers, with the connection left open in <paramref name="connection"/> for the caller to
+    /// <see cref="Close"/>; otherwise why no window can be opened.
+    /// </summary>
+    public static string? Open(string display, out nint connection)
     {
+        connection = 0;
         try
         {
             // A null name makes the library read DISPLAY itself, exactly as the window library will.
-            nint connection = XOpenDisplay(0);
+            connection = XOpenDisplay(0);
             if (connection == 0)
                 return $"The X display '{display}' (DISPLAY) does not answer: no X server runs there, or it refused the connection. "
                        + "Check DISPLAY, or use xvfb-run, or run headless.";
-            XCloseDisplay(connection);
             return null;
         }
         catch (DllNotFoundException)
         {
             return "The X client library (libX11.so.6) is not installed, so no window can be opened on DISPLAY. Install libx11-6, or run headless.";
         }
+    }
+
+    /// <summary>Closes a connection <see cref="Open"/> left open; nothing for none.</summary>
+    public static void Close(nint connection)
+    {
+        if (connection != 0) XCloseDisplay(connection);
     }
 }
