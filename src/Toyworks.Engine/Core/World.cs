@@ -137,6 +137,16 @@ public sealed partial class World
     /// <summary>Number of live components; a cheap check that a scene unload left nothing behind.</summary>
     public int componentCount => _components.Count + _pendingAdd.Count;
 
+    /// <summary>
+    /// How many objects kept for reuse (a visit of a hand-over, a worker's carrying run) were made because every kept
+    /// one was busy. Such an object stays for the next use, so the frame that made it grew the scene rather than
+    /// made garbage, as a new component does.
+    /// </summary>
+    public int reusablesMade { get; private set; }
+
+    /// <summary>Counts one object made for <see cref="reusablesMade"/>.</summary>
+    public void NoteReusableMade() => reusablesMade++;
+
     partial void CreateFacilities();
 
     public void AddSystem(TickPhase phase, ITickSystem system) => _systems[(int)phase].Add(system);

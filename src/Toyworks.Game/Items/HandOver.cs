@@ -122,6 +122,7 @@ public sealed class HandOver
             if (!_runs[i].busy) return _runs[i];
         var run = new Run(this);
         _runs.Add(run);
+        _owner.world.NoteReusableMade();
         return run;
     }
 

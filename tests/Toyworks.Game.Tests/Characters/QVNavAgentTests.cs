@@ -109,4 +109,33 @@ public class QVNavAgentTests
         Assert.Equal(1, arrivals);
         Assert.InRange(walker.transform.position.X, -3f, -2.4f);
     }
+
+    /// <summary>
+    /// Three workers sent to one pick-up point cannot all come within the stopping distance of it: their bodies keep
+    /// them apart. Each arrives once it has stood in reach for a moment without getting closer, instead of all three
+    /// pushing round the point for good.
+    /// </summary>
+    [Fact]
+    public void Walkers_sent_to_one_point_all_arrive_close_to_it_instead_of_pushing_round_it_forever()
+    {
+        var rig = new NavRig();
+        var pad = rig.Marker("pad", new Vector3(0f, 0f, 0f));
+        var walkers = new[]
+        {
+            rig.Walker("a", new Vector3(-6f, 0f, 0f), stoppingDistance: 0.3f),
+            rig.Walker("b", new Vector3(6f, 0f, 0.5f), stoppingDistance: 0.3f),
+            rig.Walker("c", new Vector3(0f, 0f, 6f), stoppingDistance: 0.3f),
+        };
+        var arrivals = new int[walkers.Length];
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            int k = i;
+            walkers[i].GoTo(pad, () => arrivals[k]++);
+        }
+        rig.RunFor(12.0);
+
+        Assert.Equal([1, 1, 1], arrivals);
+        foreach (var w in walkers)
+            Assert.InRange(NavRig.FlatDistance(w.transform.position, pad.position), 0f, 0.3f + 2f * w.agent!.radius + 0.05f);
+    }
 }

@@ -48,7 +48,8 @@ public class SteadyFrameAllocationTests
         // analytics lines of a rewarded visit are appended to their file), a frame with a popup on screen (a money
         // case, which lies down by the player every minute or two, opens its offer when walked onto; a popup builds
         // and animates) and a frame in which the scene grew past its largest yet (the crowd or a pile of goods
-        // reached a size it never had, so a pool built one more copy, which it keeps). What must make no garbage is
+        // reached a size it never had, so a pool built one more copy, which it keeps; or more walkers than ever were
+        // served at one site at once, so its hand-over made one more visit to keep). What must make no garbage is
         // the frame of play itself.
         int saves = 0;
         game.Gm.preferences.Saved += () => saves++;
@@ -56,6 +57,7 @@ public class SteadyFrameAllocationTests
         long allocated = 0;
         int saveFrames = 0, flushFrames = 0, popupFrames = 0, growthFrames = 0;
         int mostComponents = game.world.componentCount;
+        int reusables = game.world.reusablesMade;
         var allocating = new List<string>();
         const int Measured = 60 * 200;
         for (int i = 0; i < Measured; i++)
@@ -67,8 +69,8 @@ public class SteadyFrameAllocationTests
             game.world.Tick(GameWorld.Step);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             popup |= gui.GetTopPopup() != null;
-            bool grew = game.world.componentCount > mostComponents;
-            if (grew) mostComponents = game.world.componentCount;
+            bool grew = game.world.componentCount > mostComponents || game.world.reusablesMade != reusables;
+            if (grew) (mostComponents, reusables) = (Math.Max(mostComponents, game.world.componentCount), game.world.reusablesMade);
             if (saves != savesBefore) saveFrames++;
             else if (services.analyticsFlushCount != flushesBefore) flushFrames++;
             else if (popup) popupFrames++;

@@ -25,8 +25,16 @@ public sealed class QVNavAgent : QVBehaviour
 
     public readonly Relay OnDestinationReach = new();
 
+    /// <summary>
+    /// Seconds a walker may stand within reach of its goal, another walker in the way, without getting closer
+    /// before the walk counts as arrived.
+    /// </summary>
+    public const float BlockedArrivalSeconds = 1f;
+
     Transform? _currentTargetTrans;
     float _initStoppingDistance;
+    float _closest = float.PositiveInfinity;
+    float _blockedFor;
     Action _restoreStoppingDistance = null!;
 
     /// <summary>How fast the character walks now, in units per second; drives the run animation.</summary>
@@ -67,6 +75,8 @@ public sealed class QVNavAgent : QVBehaviour
     public void SetDestination(Transform target)
     {
         _currentTargetTrans = target;
+        _closest = float.PositiveInfinity;
+        _blockedFor = 0f;
         if (agent == null) return;
         agent.enabled = true;
         agent.SetDestination(target.position);
@@ -82,7 +92,32 @@ public sealed class QVNavAgent : QVBehaviour
         if (agent == null || !agent.isActiveAndEnabled) return;
         var target = _currentTargetTrans;
         if (target != null && movingTarget && !target.sceneObject.isDestroyed) agent.SetDestination(target.position);
-        if (NavMeshHelper.IsDestinationReached(agent)) OnDestinationReached();
+        if (NavMeshHelper.IsDestinationReached(agent) || (target != null && !movingTarget && BlockedAtGoal(agent))) OnDestinationReached();
+    }
+
+    /// <summary>
+    /// True once the walker has stood for <see cref="BlockedArrivalSeconds"/> within a body's width of its stopping
+    /// distance without getting closer. Two walkers sent to one point cannot both come within the stopping distance
+    /// (their bodies keep them apart), and without this they would push round it for good, each waiting to arrive.
+    /// </summary>
+    bool BlockedAtGoal(NavAgent agent)
+    {
+        if (agent.pathPending) return false;
+        float remaining = agent.remainingDistance;
+        if (remaining > agent.stoppingDistance + 2f * agent.radius)
+        {
+            _closest = float.PositiveInfinity;
+            _blockedFor = 0f;
+            return false;
+        }
+        if (remaining < _closest - 0.02f)
+        {
+            _closest = remaining;
+            _blockedFor = 0f;
+            return false;
+        }
+        _blockedFor += world.time.deltaTime;
+        return _blockedFor >= BlockedArrivalSeconds;
     }
 
     /// <summary>Arrival: once per walk, however long the character then stands at the target.</summary>
@@ -90,6 +125,8 @@ public sealed class QVNavAgent : QVBehaviour
     {
         if (_currentTargetTrans == null) return;
         _currentTargetTrans = null;
+        _closest = float.PositiveInfinity;
+        _blockedFor = 0f;
         if (disableAgentWhenIdle && agent != null) agent.enabled = false;
         OnDestinationReach.Dispatch();
     }

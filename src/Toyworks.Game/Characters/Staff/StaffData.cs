@@ -295,6 +295,7 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
             if (!_carryRuns[i].busy) return _carryRuns[i];
         var run = new CarryRun(this);
         _carryRuns.Add(run);
+        world.NoteReusableMade();
         return run;
     }
 
