@@ -1,3 +1,4 @@
+using Toyworks.Game.Items;
 using Toyworks.Game.Core;
 using Toyworks.Game.Characters;
 using Toyworks.Game.Sites.Workers;
@@ -27,29 +28,59 @@ public sealed partial class SiteManager
     int[] _order = new int[8];
     int[] _distanceRanks = new int[8];
     int[] _countRanks = new int[8];
+    int[] _candidates = new int[8];
     readonly List<ProduceWorker> _idleWorkers = new(16);
 
     /// <summary>
     /// The production site a staff worker should collect from: near counts, full counts twice (distance rank + 2 ×
     /// product-count rank, lowest wins, the first of equals). It moves to the end of the list, so the next equal
     /// question picks another.
+    /// <para>
+    /// With <paramref name="wanted"/>, only the sites whose toys fit it are ranked (all of them when none does): in a
+    /// hall of several lines a worker should fetch what it can deliver, or what it already holds, not walk a line's
+    /// toys to places that take none of them.
+    /// </para>
     /// </summary>
-    public ProduceSite? GetTopPriorityProduceSite(Vector3 currentPos)
+    public ProduceSite? GetTopPriorityProduceSite(Vector3 currentPos, ItemType wanted = ItemType.None)
     {
-        int n = produceSites.Count;
-        if (n == 0) return null;
-        EnsureScratch(n);
-        for (int i = 0; i < n; i++)
+        int total = produceSites.Count;
+        if (total == 0) return null;
+        EnsureScratch(total);
+        bool filter = false;
+        if (wanted != ItemType.None)
+            for (int i = 0; i < total && !filter; i++)
+                filter = ItemContainer.Fits(produceSites[i].output.itemType, wanted);
+        int n = 0;
+        for (int i = 0; i < total; i++)
         {
             var site = produceSites[i];
-            _distances[i] = Vector3.Distance(currentPos, site.transform.position);
-            _counts[i] = site.output.count;
+            if (filter && !ItemContainer.Fits(site.output.itemType, wanted)) continue;
+            _candidates[n] = i;
+            _distances[n] = Vector3.Distance(currentPos, site.transform.position);
+            _counts[n] = site.output.count;
+            n++;
         }
         int best = SitePriority.TopPriority(_distances.AsSpan(0, n), _counts.AsSpan(0, n), _order.AsSpan(0, n),
             _distanceRanks.AsSpan(0, n), _countRanks.AsSpan(0, n));
-        var chosen = produceSites[best];
+        var chosen = produceSites[_candidates[best]];
         MoveToEnd(produceSites, chosen);
         return chosen;
+    }
+
+    /// <summary>Every kind some running stall takes (an or-combination): what a worker filling stalls can deliver.</summary>
+    public ItemType StallKinds()
+    {
+        var kinds = ItemType.None;
+        for (int i = 0; i < stallSites.Count; i++) kinds |= stallSites[i].itemContainer.itemType;
+        return kinds;
+    }
+
+    /// <summary>Every kind some running packing table takes in: what a worker feeding packing tables can deliver.</summary>
+    public ItemType PackingKinds()
+    {
+        var kinds = ItemType.None;
+        for (int i = 0; i < packingSites.Count; i++) kinds |= packingSites[i].input.itemType;
+        return kinds;
     }
 
     /// <summary>The production site whose output is nearest (the output, not the machine: that is where one collects). No reordering.</summary>
@@ -119,39 +150,54 @@ public sealed partial class SiteManager
         _order = new int[size];
         _distanceRanks = new int[size];
         _countRanks = new int[size];
+        _candidates = new int[size];
     }
 
-    /// <summary>The packing table with the fewest items waiting in its input; the first of equals. No reordering.</summary>
-    public PackingSite? GetTopPriorityPackingSite()
+    /// <summary>
+    /// The packing table with the fewest items waiting in its input; the first of equals. No reordering. With
+    /// <paramref name="carrying"/>, only the tables that take that kind in (all of them when none does).
+    /// </summary>
+    public PackingSite? GetTopPriorityPackingSite(ItemType carrying = ItemType.None)
     {
         if (packingSites.Count == 0) return null;
-        var best = packingSites[0];
-        for (int i = 1; i < packingSites.Count; i++)
-            if (packingSites[i].input.count < best.input.count) best = packingSites[i];
+        bool filter = false;
+        if (carrying != ItemType.None)
+            for (int i = 0; i < packingSites.Count && !filter; i++)
+                filter = ItemContainer.Fits(carrying, packingSites[i].input.itemType);
+        PackingSite? best = null;
+        for (int i = 0; i < packingSites.Count; i++)
+        {
+            var site = packingSites[i];
+            if (filter && !ItemContainer.Fits(carrying, site.input.itemType)) continue;
+            if (best == null || site.input.count < best.input.count) best = site;
+        }
         return best;
     }
 
     /// <summary>
     /// The stall a staff worker should fill: among the stalls no staff worker is heading to (all of them when every
     /// one has somebody), the one with the fewest items on display, the first of equals. It moves to the end of the
-    /// list, so the next equal question picks another.
+    /// list, so the next equal question picks another. With <paramref name="carrying"/>, only the stalls that sell
+    /// that kind are considered (all of them when none does), so a worker's toys go where they can be sold.
     /// </summary>
-    public StallSite? GetTopPriorityStallSite()
+    public StallSite? GetTopPriorityStallSite(ItemType carrying = ItemType.None)
     {
         if (stallSites.Count == 0) return null;
+        bool filter = false;
+        if (carrying != ItemType.None)
+            for (int i = 0; i < stallSites.Count && !filter; i++)
+                filter = ItemContainer.Fits(carrying, stallSites[i].itemContainer.itemType);
         bool anyUnstaffed = false;
-        for (int i = 0; i < stallSites.Count; i++)
+        for (int i = 0; i < stallSites.Count && !anyUnstaffed; i++)
         {
-            if (stallSites[i].staffCount == 0)
-            {
-                anyUnstaffed = true;
-                break;
-            }
+            var stall = stallSites[i];
+            anyUnstaffed = stall.staffCount == 0 && (!filter || ItemContainer.Fits(carrying, stall.itemContainer.itemType));
         }
         StallSite? best = null;
         for (int i = 0; i < stallSites.Count; i++)
         {
             var stall = stallSites[i];
+            if (filter && !ItemContainer.Fits(carrying, stall.itemContainer.itemType)) continue;
             if (anyUnstaffed && stall.staffCount != 0) continue;
             if (best == null || stall.itemContainer.count < best.itemContainer.count) best = stall;
         }

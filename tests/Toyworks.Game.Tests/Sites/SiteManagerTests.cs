@@ -89,13 +89,13 @@ public class SiteManagerTests
         Assert.Equal(0.75f, rig.Gameplay.factoryUnlockProgressMap[SceneIndex.Map1]);
     }
 
-    static StallSite Stall(SiteRig rig, string name, int places, int items, int staff = 0)
+    static StallSite Stall(SiteRig rig, string name, int places, int items, int staff = 0, ItemType kinds = ItemType.GrabboToy)
     {
         var obj = rig.game.world.CreateObject(name);
         obj.SetActive(false);
         var container = obj.CreateChild("Shelf").AddComponent(new StaticItemContainer
         {
-            itemType = ItemType.GrabboToy,
+            itemType = kinds,
             gridSize = new GridSize(3, 3),
             limited = false,
             height = 4,
@@ -106,8 +106,36 @@ public class SiteManagerTests
         for (int i = 0; i < places; i++) stall.customerSlots.Add(new StallSite.CustomerSlot { slot = obj.CreateChild("Slot" + i).transform });
         obj.SetActive(true);
         for (int i = 0; i < items; i++)
-            container.AddItem(ItemUtils.SpawnItem(ItemType.GrabboToy, Vector3.Zero, Quaternion.Identity), MoveOption.@default);
+            container.AddItem(ItemUtils.SpawnItem(FirstKind(kinds), Vector3.Zero, Quaternion.Identity), MoveOption.@default);
         return stall;
+    }
+
+    static ItemType FirstKind(ItemType kinds) => (ItemType)((int)kinds & -(int)kinds);
+
+    // In a hall of several lines the worker's toys go to a stall that sells them. Columns: what the worker carries;
+    // the stall chosen among A (Grabbo, empty), B (Lanka, 2 items, a worker on the way), C (Lanka and Hopsel, 3
+    // items) and D (Grabbo, 1 item).
+    public static readonly TheoryData<ItemType, string> StallsForWhatIsCarried = new()
+    {
+        { ItemType.None, "A" },           // empty hands: the plain rule over all stalls
+        { ItemType.GrabboToy, "A" },
+        { ItemType.LankaToy, "C" },       // B is emptier but has somebody on the way; C is the unstaffed one selling Lanka
+        { ItemType.HopselToy, "C" },
+        { ItemType.HopselToyBox, "A" },   // nobody sells it: the plain rule again
+    };
+
+    [Theory]
+    [MemberData(nameof(StallsForWhatIsCarried))]
+    public void A_worker_fills_the_stall_that_sells_what_it_carries(ItemType carrying, string expected)
+    {
+        using var rig = new SiteRig();
+        Stall(rig, "A", 1, items: 0, kinds: ItemType.GrabboToy);
+        Stall(rig, "B", 1, items: 2, staff: 1, kinds: ItemType.LankaToy);
+        Stall(rig, "C", 4, items: 3, kinds: ItemType.LankaToy | ItemType.HopselToy);
+        Stall(rig, "D", 1, items: 1, kinds: ItemType.GrabboToy);
+
+        Assert.Equal(expected, rig.manager.GetTopPriorityStallSite(carrying)!.sceneObject.name);
+        Assert.Equal(ItemType.GrabboToy | ItemType.LankaToy | ItemType.HopselToy, rig.manager.StallKinds());
     }
 
     [Fact]

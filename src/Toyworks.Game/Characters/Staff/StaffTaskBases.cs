@@ -20,6 +20,10 @@ public abstract class StaffActionBase : Action
     protected StaffData Staff => staffData.Value;
 
     public override TaskStatus OnUpdate() => taskStatus;
+
+    /// <summary>The kind in the worker's hands, none when they are empty.</summary>
+    protected static Items.ItemType Carrying(StaffData staff) =>
+        staff.itemContainer.HasItem ? staff.itemContainer.currentItemType : Items.ItemType.None;
 }
 
 /// <summary>Base of the staff checks: decided when the check starts, answered from the stored status.</summary>

@@ -22,7 +22,14 @@ public sealed class GetProduct : StaffActionBase
     public override void OnStart()
     {
         var staff = Staff;
-        var site = SiteManager.Instance?.GetTopPriorityProduceSite(staff.transform.position);
+        var manager = SiteManager.Instance;
+        // What is still in hand from a round that could not deliver decides; with empty hands, whatever the task's
+        // destinations take.
+        var held = Carrying(staff);
+        var wanted = held != ItemType.None ? held
+            : manager == null ? ItemType.None
+            : staff.taskType == TaskType.ProduceToPacking ? manager.PackingKinds() : manager.StallKinds();
+        var site = manager?.GetTopPriorityProduceSite(staff.transform.position, wanted);
         if (site == null)
         {
             taskStatus = TaskStatus.Failure;
@@ -65,7 +72,7 @@ public sealed class FillStall : StaffActionBase
 
     public override void OnStart()
     {
-        var stall = SiteManager.Instance?.GetTopPriorityStallSite();
+        var stall = SiteManager.Instance?.GetTopPriorityStallSite(Carrying(Staff));
         if (stall == null)
         {
             taskStatus = TaskStatus.Failure;
@@ -109,7 +116,7 @@ public sealed class FillPackingInput : StaffActionBase
 
     public override void OnStart()
     {
-        var site = SiteManager.Instance?.GetTopPriorityPackingSite();
+        var site = SiteManager.Instance?.GetTopPriorityPackingSite(Carrying(Staff));
         if (site == null)
         {
             taskStatus = TaskStatus.Failure;

@@ -188,4 +188,29 @@ public sealed class ProduceSiteTests
         Assert.True(rig.player.itemContainer.count > 0);
         Assert.True(before > 0);
     }
+
+    // Columns: the kind the worker wants (what it holds, or what its stalls or tables take); the line chosen of a
+    // Grabbo machine with a full output and a Lanka machine with an empty one, the same distance away.
+    public static readonly TheoryData<ItemType, ItemType> SitesForWhatIsWanted = new()
+    {
+        { ItemType.None, ItemType.GrabboToy },                              // no wish: the fuller one
+        { ItemType.LankaToy, ItemType.LankaToy },                           // only Lanka can be delivered or held
+        { ItemType.LankaToy | ItemType.HopselToy, ItemType.LankaToy },
+        { ItemType.HopselToy, ItemType.GrabboToy },                         // no machine fits: the plain rule
+    };
+
+    [Theory]
+    [MemberData(nameof(SitesForWhatIsWanted))]
+    public void A_worker_collects_from_a_machine_whose_toys_it_can_deliver(ItemType wanted, ItemType expected)
+    {
+        using var rig = new ProductionRig();
+        var grabbo = rig.ProduceSite<GrabboProduceWorker>(0, outputCapacity: 10, ItemType.GrabboToy);
+        var lanka = rig.ProduceSite<LankaProduceWorker>(0, outputCapacity: 10, ItemType.LankaToy);
+        rig.RunFor(0.1);
+        for (int i = 0; i < 5; i++)
+            grabbo.output.AddItem(ItemUtils.SpawnItem(ItemType.GrabboToy, Vector3.Zero, Quaternion.Identity), MoveOption.@default);
+        var between = (grabbo.transform.position + lanka.transform.position) / 2f;
+
+        Assert.Equal(expected, rig.Sites.GetTopPriorityProduceSite(between, wanted)!.output.itemType);
+    }
 }
