@@ -29,18 +29,44 @@ public class PopupAllocationTests
         game.world.time.timeScale = 0f;
         // A while longer before the rounds: what a new game still grows over its first seconds is not the popups'.
         Frames(60 * 30);
+        // Each step (an opening, a frame, a closing) is counted on its own, and a step in which a collection ran is
+        // left out (the other tests' threads allocate meanwhile): across a collection the runtime's count of this
+        // thread's bytes can jump by a part of an allocation block with nothing allocated.
         long Round()
         {
             long bytes = 0;
+            int collections = 0;
+            long before = 0;
+            void Begin()
+            {
+                collections = GC.CollectionCount(0);
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+            void End()
+            {
+                long step = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (GC.CollectionCount(0) == collections) bytes += step;
+            }
+            void Frames40()
+            {
+                for (int f = 0; f < 40; f++)
+                {
+                    Begin();
+                    game.world.Tick(GameWorld.Step);
+                    End();
+                }
+            }
             foreach (var id in popups)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                Begin();
                 bool opened = gui.ShowPanel(id);
-                Frames(40);
+                End();
+                Frames40();
+                Begin();
                 var top = gui.GetTopPopup();
                 top?.Close();
-                Frames(40);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                End();
+                Frames40();
                 Assert.True(opened);
                 Assert.Same(gui.GetPanel(id), top);
                 Assert.False(top!.sceneObject.activeSelf);

@@ -50,12 +50,14 @@ public class SteadyFrameAllocationTests
         // and animates) and a frame in which the scene grew past its largest yet (the crowd or a pile of goods
         // reached a size it never had, so a pool built one more copy, which it keeps; or more walkers than ever were
         // served at one site at once, so its hand-over made one more visit to keep). What must make no garbage is
-        // the frame of play itself.
+        // the frame of play itself. A frame in which a collection ran is left out too (the other tests' threads
+        // allocate meanwhile): across a collection the runtime's count of this thread's bytes can jump by a part of
+        // an allocation block with nothing allocated.
         int saves = 0;
         game.Gm.preferences.Saved += () => saves++;
         var gui = Toyworks.Game.UI.GUIManager.Instance!;
         long allocated = 0;
-        int saveFrames = 0, flushFrames = 0, popupFrames = 0, growthFrames = 0;
+        int saveFrames = 0, flushFrames = 0, popupFrames = 0, growthFrames = 0, collectionFrames = 0;
         int mostComponents = game.world.componentCount;
         int reusables = game.world.reusablesMade;
         var allocating = new List<string>();
@@ -65,6 +67,7 @@ public class SteadyFrameAllocationTests
             bot.Tick();
             int savesBefore = saves, flushesBefore = services.analyticsFlushCount;
             bool popup = gui.GetTopPopup() != null;
+            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.world.Tick(GameWorld.Step);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -75,6 +78,7 @@ public class SteadyFrameAllocationTests
             else if (services.analyticsFlushCount != flushesBefore) flushFrames++;
             else if (popup) popupFrames++;
             else if (grew) growthFrames++;
+            else if (GC.CollectionCount(0) != collections) collectionFrames++;
             else if (bytes != 0)
             {
                 allocated += bytes;
@@ -85,6 +89,7 @@ public class SteadyFrameAllocationTests
         Assert.True(saveFrames <= 10, $"{saveFrames} of the measured frames saved the game");
         Assert.True(flushFrames <= 10, $"{flushFrames} of the measured frames wrote analytics");
         Assert.True(growthFrames <= 20, $"{growthFrames} of the measured frames grew the scene: the factory never settled");
+        Assert.True(collectionFrames < Measured / 10, $"{collectionFrames} of the measured frames saw a collection: too little was measured");
         Assert.True(popupFrames < Measured / 2, $"{popupFrames} of the measured frames had a popup open: too little plain play was measured");
         Assert.True(PlayerController.Instance!.landingCount <= 16, $"{PlayerController.Instance.landingCount} hand-over landings after steady play");
     }
