@@ -79,21 +79,24 @@ internal sealed class BotUpgrades
                     return Pick(r, BotRoomRow.StaffHire, hire.price);
                 var spawner = WorkerSpawner.For(staffRoom.workerID);
                 if (spawner == null || spawner.workerCount == 0) continue;
-                if (Worth(_staffPeek.nextHandSize?.price, money, budget)) return Pick(r, BotRoomRow.StaffHandSize, _staffPeek.nextHandSize!.price);
-                if (Worth(_staffPeek.nextSpeed?.price, money, budget)) return Pick(r, BotRoomRow.StaffSpeed, _staffPeek.nextSpeed!.price);
+                if (Worth(_staffPeek.handSizeUpgrade, _staffPeek.nextHandSize?.price, money, budget)) return Pick(r, BotRoomRow.StaffHandSize, _staffPeek.nextHandSize!.price);
+                if (Worth(_staffPeek.speedUpgrade, _staffPeek.nextSpeed?.price, money, budget)) return Pick(r, BotRoomRow.StaffSpeed, _staffPeek.nextSpeed!.price);
             }
             else if (r is PlayerUpgradeRoom)
             {
                 _playerPeek.Init();
-                if (Worth(_playerPeek.nextHandSize?.price, money, budget)) return Pick(r, BotRoomRow.PlayerHandSize, _playerPeek.nextHandSize!.price);
-                if (Worth(_playerPeek.nextSpeed?.price, money, budget)) return Pick(r, BotRoomRow.PlayerSpeed, _playerPeek.nextSpeed!.price);
-                if (Worth(_playerPeek.nextProductPrice?.price, money, budget)) return Pick(r, BotRoomRow.PlayerProductPrice, _playerPeek.nextProductPrice!.price);
+                if (Worth(_playerPeek.handSizeUpgrade, _playerPeek.nextHandSize?.price, money, budget)) return Pick(r, BotRoomRow.PlayerHandSize, _playerPeek.nextHandSize!.price);
+                if (Worth(_playerPeek.speedUpgrade, _playerPeek.nextSpeed?.price, money, budget)) return Pick(r, BotRoomRow.PlayerSpeed, _playerPeek.nextSpeed!.price);
+                if (Worth(_playerPeek.productPriceUpgrade, _playerPeek.nextProductPrice?.price, money, budget)) return Pick(r, BotRoomRow.PlayerProductPrice, _playerPeek.nextProductPrice!.price);
             }
         }
         return false;
     }
 
-    static bool Worth(int? levelPrice, int money, int budget) => levelPrice is int p && money >= p && p <= budget;
+    // A row the popup shows maxed (the top level, or any level while the productivity boost lends the top ones) has
+    // no button to press, whatever level comes next on the curve.
+    static bool Worth(UpgradeComponent row, int? levelPrice, int money, int budget) =>
+        !row.isMax && row.upgradeButtonShown && levelPrice is int p && money >= p && p <= budget;
 
     bool Pick(UpgradeRoom r, BotRoomRow which, int cost)
     {
@@ -121,7 +124,7 @@ internal sealed class BotUpgrades
         return false;
     }
 
-    /// <summary>Presses <paramref name="which"/> on the popup the room opened; false while it is not open.</summary>
+    /// <summary>Presses <paramref name="which"/> on the popup the room opened; false while it is not open or when the press bought nothing.</summary>
     public static bool Press(BotRoomRow which)
     {
         var popups = UpgradePopups.Instance;
@@ -135,8 +138,11 @@ internal sealed class BotUpgrades
             BotRoomRow.PlayerSpeed => popups.playerUpgrade?.speedUpgrade,
             _ => popups.playerUpgrade?.productPriceUpgrade,
         };
-        if (pressed == null) return false;
+        // Only a button the row shows can be pressed, and only a press that took the money (or a free level) is a purchase.
+        if (pressed == null || pressed.isMax || !pressed.upgradeButtonShown) return false;
+        var user = GameManager.Existing?.data.user;
+        int before = user?.money ?? 0, price = pressed.unlockPrice;
         pressed.Buy();
-        return true;
+        return price <= 0 || (user?.money ?? 0) < before;
     }
 }

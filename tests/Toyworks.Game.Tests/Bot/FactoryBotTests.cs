@@ -55,6 +55,34 @@ public class FactoryBotTests
         }
     }
 
+    /// <summary>
+    /// While the productivity boost lends the top levels, the player-upgrade popup shows speed and hand size maxed,
+    /// with no button. The bot's press of such a row is no purchase (nothing paid, no level gained), so it is neither
+    /// reported nor made again and again; a row with its button buys and reports as before.
+    /// </summary>
+    [Fact]
+    public void A_press_on_a_row_the_popup_shows_maxed_buys_nothing_and_is_no_purchase()
+    {
+        using var game = GameWorld.StartLoaded();
+        var gameplay = game.Gm.data.gameplay;
+        game.Gm.data.user.money = 10_000;
+        var popups = Toyworks.Game.Characters.Upgrades.UpgradePopups.Instance!;
+
+        Toyworks.Game.Progression.BuffManager.Instance!.ProductivityBoost(5);
+        popups.ShowPlayerUpgrade();
+        Assert.False(BotUpgrades.Press(BotRoomRow.PlayerSpeed));
+        Assert.False(BotUpgrades.Press(BotRoomRow.PlayerHandSize));
+        Assert.Equal((10_000, 1, 1), (game.Gm.data.user.money, gameplay.playerSpeedLevel, gameplay.playerHandSizeLevel));
+        popups.ClosePlayerUpgrade();
+
+        game.RunFor(6.0);
+        Assert.False(Toyworks.Game.Progression.BuffManager.Instance!.IsProductivityBoosted);
+        popups.ShowPlayerUpgrade();
+        Assert.True(BotUpgrades.Press(BotRoomRow.PlayerSpeed));
+        Assert.Equal(2, gameplay.playerSpeedLevel);
+        Assert.True(game.Gm.data.user.money < 10_000);
+    }
+
     [Fact]
     public void The_bot_claims_a_ready_online_gift_and_takes_the_free_skates()
     {
