@@ -2,6 +2,7 @@ using Toyworks.Engine.Animation;
 
 namespace Toyworks.Engine.Tests.Animation;
 
+[Collection(AllocationCounting.Name)]
 public sealed class AnimatorTests
 {
     readonly TestWorld _t = new();

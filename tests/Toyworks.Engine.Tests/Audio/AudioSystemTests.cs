@@ -7,6 +7,7 @@ using Toyworks.Engine.Rendering;
 
 namespace Toyworks.Engine.Tests.Audio;
 
+[Collection(AllocationCounting.Name)]
 public class AudioSystemTests
 {
     readonly TestWorld _t = new();

@@ -3,6 +3,7 @@ namespace Toyworks.Engine.Tests.BehaviourTrees;
 // Inside the namespace, so that the tree's Task, Action, Parallel and TaskStatus win over the System ones.
 using Toyworks.Engine.BehaviourTrees;
 
+[Collection(AllocationCounting.Name)]
 public sealed class TreeLifecycleTests
 {
     readonly TestWorld _t = new();

@@ -6,6 +6,7 @@ using Toyworks.Engine.Tweens;
 
 namespace Toyworks.Engine.Tests.Cameras;
 
+[Collection(AllocationCounting.Name)]
 public class CameraBrainTests
 {
     readonly TestWorld _t = new();

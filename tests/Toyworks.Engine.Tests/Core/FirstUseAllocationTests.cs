@@ -8,6 +8,7 @@ namespace Toyworks.Engine.Tests.Core;
 /// routines ever running at once) must not make garbage in that frame: the allocation belongs to set-up. Counted in
 /// bytes, never timed.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class FirstUseAllocationTests
 {
     sealed class Counter

@@ -7,6 +7,7 @@ using static Toyworks.Engine.Tests.Physics.FloorBuilder;
 namespace Toyworks.Engine.Tests.Navigation;
 
 /// <summary>The baked walkable area keeps up with obstacles that appear, vanish, move or change how they count.</summary>
+[Collection(AllocationCounting.Name)]
 public class AreaUpdateTests
 {
     static readonly Bounds Floor = new(new Vector3(-10, 0, -10), new Vector3(10, 2, 10));

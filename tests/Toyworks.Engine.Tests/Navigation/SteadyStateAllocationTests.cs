@@ -7,6 +7,7 @@ using static Toyworks.Engine.Tests.Physics.FloorBuilder;
 
 namespace Toyworks.Engine.Tests.Navigation;
 
+[Collection(AllocationCounting.Name)]
 public class SteadyStateAllocationTests
 {
     sealed class PadCounter : Component, ITriggerListener

@@ -5,6 +5,7 @@ using Toyworks.Engine.Rendering;
 
 namespace Toyworks.Engine.Tests.Particles;
 
+[Collection(AllocationCounting.Name)]
 public sealed class ParticleBurstTests
 {
     const string PoolName = "PoofFx";

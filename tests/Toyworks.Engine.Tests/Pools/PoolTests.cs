@@ -4,6 +4,7 @@ using Toyworks.Engine.Scenes;
 
 namespace Toyworks.Engine.Tests.Pools;
 
+[Collection(AllocationCounting.Name)]
 public sealed class PoolTests
 {
     readonly TestWorld _t = new();

@@ -2,6 +2,7 @@ using Toyworks.Engine.Relays;
 
 namespace Toyworks.Engine.Tests.Relays;
 
+[Collection(AllocationCounting.Name)]
 public sealed class RelayTests
 {
     /// <summary>Records calls by name; its methods give delegates that compare equal however often they are built.</summary>

@@ -4,6 +4,7 @@ using Toyworks.Engine.Scenes;
 
 namespace Toyworks.Engine.Tests.Routines;
 
+[Collection(AllocationCounting.Name)]
 public sealed class RoutineTests
 {
     readonly TestWorld _t = new();

@@ -5,6 +5,7 @@ using Toyworks.Engine.Tweens;
 
 namespace Toyworks.Engine.Tests.Tweens;
 
+[Collection(AllocationCounting.Name)]
 public sealed class TweenTests
 {
     readonly TestWorld _t = new();

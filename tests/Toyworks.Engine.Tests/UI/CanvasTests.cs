@@ -4,6 +4,7 @@ using Toyworks.Engine.UI;
 
 namespace Toyworks.Engine.Tests.UI;
 
+[Collection(AllocationCounting.Name)]
 public class CanvasTests
 {
     // Columns: window width, window height, pixels per canvas unit, canvas width in units.

@@ -2,6 +2,7 @@ using Toyworks.Engine.UI;
 
 namespace Toyworks.Engine.Tests.UI;
 
+[Collection(AllocationCounting.Name)]
 public class TextLayoutTests
 {
     /// <summary>Every glyph half an em wide, lines 1.25 em apart.</summary>

@@ -328,6 +328,7 @@ public class WidgetTests
     }
 }
 
+[Collection(AllocationCounting.Name)]
 public class WidgetAllocationTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Toyworks.Game.Bot;
 namespace Toyworks.Game.Tests.Bot;
 
 /// <summary>The bot's walking, on a bare floor with a wall, by a body that reads the stick in its own turned axes.</summary>
+[Collection(AllocationCounting.Name)]
 public class BotNavigatorTests
 {
     /// <summary>Moves its object as the player does: the stick's axes are the object's own, at a fixed speed.</summary>

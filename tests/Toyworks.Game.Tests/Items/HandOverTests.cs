@@ -36,6 +36,7 @@ public sealed class StackCarrier : QVBehaviour, IItemCarrier
     }
 }
 
+[Collection(AllocationCounting.Name)]
 public sealed class HandOverTests
 {
     static readonly Vector3 PileAt = new(2f, 0f, 0f);

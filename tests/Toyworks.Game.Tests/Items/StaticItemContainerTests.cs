@@ -2,6 +2,7 @@ using Toyworks.Game.Items;
 
 namespace Toyworks.Game.Tests.Items;
 
+[Collection(AllocationCounting.Name)]
 public class StaticItemContainerTests
 {
     static readonly Vector3 Spacing = new(1f, 0.5f, 1f);

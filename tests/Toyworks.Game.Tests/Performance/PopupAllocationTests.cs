@@ -4,6 +4,7 @@ using Toyworks.Game.UI;
 
 namespace Toyworks.Game.Tests.Performance;
 
+[Collection(AllocationCounting.Name)]
 public class PopupAllocationTests
 {
     /// <summary>

@@ -7,6 +7,7 @@ using PlayerController = Toyworks.Game.Player.Player;
 
 namespace Toyworks.Game.Tests.Performance;
 
+[Collection(AllocationCounting.Name)]
 public class SteadyFrameAllocationTests
 {
     /// <summary>

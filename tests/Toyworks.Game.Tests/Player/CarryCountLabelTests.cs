@@ -3,6 +3,7 @@ using Toyworks.Game.Player;
 
 namespace Toyworks.Game.Tests.Player;
 
+[Collection(AllocationCounting.Name)]
 public class CarryCountLabelTests
 {
     [Fact]

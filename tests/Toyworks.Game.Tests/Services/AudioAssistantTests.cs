@@ -4,6 +4,7 @@ using Toyworks.Game.Services;
 
 namespace Toyworks.Game.Tests.Services;
 
+[Collection(AllocationCounting.Name)]
 public class AudioAssistantTests
 {
     static AudioAssistant Audio(GameWorld game) => game.world.services.Require<AudioAssistant>();

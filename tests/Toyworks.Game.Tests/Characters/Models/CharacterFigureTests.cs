@@ -6,6 +6,7 @@ using Toyworks.Game.Fx;
 
 namespace Toyworks.Game.Tests.Characters.Models;
 
+[Collection(AllocationCounting.Name)]
 public sealed class CharacterFigureTests
 {
     const float Step = 1f / 60f;

@@ -6,6 +6,7 @@ using Toyworks.Game.Progression;
 
 namespace Toyworks.Game.Tests.Characters.Staff;
 
+[Collection(AllocationCounting.Name)]
 public sealed class StaffWorkerTests
 {
     [Fact]

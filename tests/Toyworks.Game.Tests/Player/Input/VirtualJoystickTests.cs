@@ -183,6 +183,7 @@ public class VirtualJoystickTests
     }
 }
 
+[Collection(AllocationCounting.Name)]
 public class VirtualJoystickAllocationTests
 {
     [Fact]
