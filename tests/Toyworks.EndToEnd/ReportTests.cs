@@ -49,9 +49,9 @@ public class ReportTests
     public void Two_seeded_runs_across_a_factory_switch_write_the_same_csv()
     {
         // A save with factory 1 done and the bot saving up for factory 2, made by a bot run stopped there (seed 1, the
-        // default of a bot run, finishes factory 1 at 36:25 and buys factory 2 at 38:01).
+        // default of a bot run, finishes factory 1 at 37:21 and buys factory 2 at 39:13).
         using var start = new TempDataDir();
-        var made = AppProcess.Run(["--headless", "--bot", "--bot-max-minutes", "37", "--data-dir", start.path]);
+        var made = AppProcess.Run(["--headless", "--bot", "--bot-max-minutes", "38", "--data-dir", start.path]);
         Assert.True(made.exitCode == 0, made.Describe());
         Assert.Matches(@"(?m)^\[bot\] \d{2,}:\d{2} Map1 complete: ", made.stdout);
 
