@@ -62,6 +62,9 @@ public static class GameHost
         {
             if (!TryFindContent(cl, errors, out contentRoot)) return ExitContent;
             if (cl.checkContent) return CheckContent(contentRoot, output);
+            // The game's sounds are synthesized in code, a few hundred milliseconds of work: it runs on another core while
+            // the content is read and the window opens.
+            Game.Services.GameSounds.StartMaking();
             (config, factories) = GameStartOptions.LoadContent(contentRoot);
         }
         catch (ConfigException e)

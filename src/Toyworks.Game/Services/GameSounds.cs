@@ -24,6 +24,13 @@ public static class GameSounds
 
     public static Set Shared => s_set.Value;
 
+    /// <summary>
+    /// Starts making the set on a pool thread, so that the game's start-up (reading the content, opening the window)
+    /// runs while the sounds are synthesized; whoever asks for <see cref="Shared"/> first then waits for the rest, if
+    /// any. The set takes a few hundred milliseconds to make, most of it the music loop.
+    /// </summary>
+    public static void StartMaking() => Task.Run(() => s_set.Value);
+
     static Set Build()
     {
         var effects = new List<(TypeSound, AudioClip)>
