@@ -55,22 +55,41 @@ public static class GameHost
             return ExitUsage;
         }
 
-        LoadedConfig config;
-        Dictionary<Game.Core.SceneIndex, FactoryLayout> factories;
         string contentRoot;
         try
         {
             if (!TryFindContent(cl, errors, out contentRoot)) return ExitContent;
             if (cl.checkContent) return CheckContent(contentRoot, output);
-            // The game's sounds are synthesized in code, a few hundred milliseconds of work: it runs on another core while
-            // the content is read and the window opens.
-            Game.Services.GameSounds.StartMaking();
-            (config, factories) = GameStartOptions.LoadContent(contentRoot);
         }
         catch (ConfigException e)
         {
             errors.WriteLine(e.Message);
             return ExitContent;
+        }
+        // Start-up work that needs no window runs on other cores while the window opens: the game's sounds, which are
+        // synthesized in code (a few hundred milliseconds, the music loop most of it), and the reading of the content.
+        // A fault in the content is still reported before anything else that start-up finds wrong.
+        Game.Services.GameSounds.StartMaking();
+        var contentLoad = Task.Run(() => GameStartOptions.LoadContent(contentRoot));
+        int ContentFault()
+        {
+            try
+            {
+                contentLoad.GetAwaiter().GetResult();
+                return ExitOk;
+            }
+            catch (ConfigException e)
+            {
+                errors.WriteLine(e.Message);
+                return ExitContent;
+            }
+        }
+        int Refuse(string message, int code)
+        {
+            int fault = ContentFault();
+            if (fault != ExitOk) return fault;
+            errors.WriteLine(message);
+            return code;
         }
 
         string dataDir = cl.dataDir ?? DataPaths.DefaultDataDir();
@@ -80,19 +99,11 @@ public static class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            errors.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
-            return ExitUsage;
+            return Refuse($"The data folder {dataDir} cannot be created: {e.Message}", ExitUsage);
         }
-        if (cl.reportDir != null && CheckReportDir(cl.reportDir) is { } reportError)
-        {
-            errors.WriteLine(reportError);
-            return ExitUsage;
-        }
+        if (cl.reportDir != null && CheckReportDir(cl.reportDir) is { } reportError) return Refuse(reportError, ExitUsage);
         if (cl.screenshotPath != null && CheckScreenshotPath(cl.screenshotPath) is { } screenshotError)
-        {
-            errors.WriteLine(screenshotError);
-            return ExitUsage;
-        }
+            return Refuse(screenshotError, ExitUsage);
 
         // From here on a quit signal waits for the next frame boundary, where the game quits and saves.
         using var signals = new QuitSignals();
@@ -116,16 +127,19 @@ public static class GameHost
         {
             var (width, height) = cl.window ?? (1280, 720);
             window = RaylibWindow.Open(width, height, "Toyworks", world.log, out string? windowError, cl.multisampling);
-            if (window == null)
-            {
-                errors.WriteLine($"No window can be opened: {windowError}");
-                return ExitNoDisplay;
-            }
+            if (window == null) return Refuse($"No window can be opened: {windowError}", ExitNoDisplay);
             world.display = window;
-            // A machine without a sound card still plays, silently.
-            world.audio.device = AudioDevices.OpenOrSilent(RaylibAudioDevice.Open, world.log);
             if (cl.fpsCap is { } cap) window.OverrideFrameRateCap(cap);
         }
+        int contentFault = ContentFault();
+        if (contentFault != ExitOk)
+        {
+            window?.Dispose();
+            return contentFault;
+        }
+        var (config, factories) = contentLoad.Result;
+        // A machine without a sound card still plays, silently.
+        if (window != null) world.audio.device = AudioDevices.OpenOrSilent(RaylibAudioDevice.Open, world.log);
         // Made first, so that what start-up logs is counted too.
         var soak = cl.soakHours is { } soakHours ? new SoakRun(world, soakHours, output) : null;
         var preferences = PreferenceStore.Open(dataDir, world.log);

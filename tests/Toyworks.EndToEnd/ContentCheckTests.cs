@@ -75,4 +75,26 @@ public class ContentCheckTests
         Assert.Contains(MisspeltSite, Lines(result.stderr));
         Assert.False(System.IO.File.Exists(data.prefsPath), "The game started (and saved) on broken content.");
     }
+
+    /// <summary>
+    /// The content is read while the rest of start-up goes on (the data folder, the window), but a fault in it is
+    /// still the one reported, before a data folder that cannot be made or a display that cannot be reached.
+    /// </summary>
+    [Fact]
+    public void A_content_fault_is_reported_before_a_bad_data_folder_or_a_missing_display()
+    {
+        using var content = new ContentCopy();
+        using var data = new TempDataDir();
+        content.Replace("factories/map1.json", "\"rotation\": 180, \"line\": \"Grabbo\", \"workers\": 1", "\"rotaton\": 180, \"line\": \"Grabbo\", \"workers\": 1");
+        System.IO.File.WriteAllText(data.File("file"), "not a folder");
+
+        var badFolder = AppProcess.Run(["--headless", "--frames", "10", "--data-dir", data.File("file"), "--content-dir", content.root]);
+        var noDisplay = AppProcess.Run(["--frames", "10", "--data-dir", data.path, "--content-dir", content.root], removeEnv: ["DISPLAY", "WAYLAND_DISPLAY"]);
+
+        foreach (var result in new[] { badFolder, noDisplay })
+        {
+            Assert.True(result.exitCode == 1, result.Describe());
+            Assert.Equal([MisspeltSite], Lines(result.stderr));
+        }
+    }
 }
