@@ -144,8 +144,8 @@ public sealed partial class World
     /// </summary>
     public int reusablesMade { get; private set; }
 
-    /// <summary>Counts one object made for <see cref="reusablesMade"/>.</summary>
-    public void NoteReusableMade() => reusablesMade++;
+    /// <summary>Counts one object made for <see cref="reusablesMade"/>, through <see cref="Reusables.Take"/>.</summary>
+    internal void NoteReusableMade() => reusablesMade++;
 
     partial void CreateFacilities();
 

@@ -116,15 +116,7 @@ public sealed class HandOver
         return null;
     }
 
-    Run FreeRun()
-    {
-        for (int i = 0; i < _runs.Count; i++)
-            if (!_runs[i].busy) return _runs[i];
-        var run = new Run(this);
-        _runs.Add(run);
-        _owner.world.NoteReusableMade();
-        return run;
-    }
+    Run FreeRun() => Reusables.Take(_runs, this, static handOver => new Run(handOver), _owner.world);
 
     /// <summary>The one step every hand-over shares.</summary>
     void Step(IItemCarrier carrier)
@@ -142,13 +134,14 @@ public sealed class HandOver
     }
 
     /// <summary>One carrier's visit as a reusable routine: a step now, then a step after every interval.</summary>
-    sealed class Run : IEnumerator, IDisposable
+    sealed class Run : IEnumerator, IDisposable, IReusable
     {
         readonly HandOver _owner;
         WaitForSecondsRealtime? _wait;
         bool _first;
         public IItemCarrier? carrier;
         public bool busy;
+        bool IReusable.busy => busy;
 
         /// <summary>The handle of this run's last visit, handed back to the scheduler for the next one.</summary>
         public RoutineHandle? handle;

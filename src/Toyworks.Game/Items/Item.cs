@@ -159,14 +159,7 @@ public sealed class Item : QVBehaviour
         if (flight.version == _moveVersion) _flightHandle = handle;
     }
 
-    Flight FreeFlight()
-    {
-        for (int i = 0; i < _flights.Count; i++)
-            if (!_flights[i].busy) return _flights[i];
-        var f = new Flight(this);
-        _flights.Add(f);
-        return f;
-    }
+    Flight FreeFlight() => Reusables.Take(_flights, this, static item => new Flight(item), world);
 
     /// <summary>Jumps to a place without flying; with <paramref name="useAnim"/> it shrinks away and grows back there first.</summary>
     public void InstantMoveTo(Vector3 targetPos, Quaternion targetRot, Transform? parent, bool useAnim, Action? onComplete = null) =>
@@ -343,13 +336,14 @@ public sealed class Item : QVBehaviour
     /// started to where the target is now, and land when the time is up. Time is summed from the frames' game
     /// time in double, so 12 frames of 1/60 s make the full 0.2 s.
     /// </summary>
-    sealed class Flight : IEnumerator, IDisposable
+    sealed class Flight : IEnumerator, IDisposable, IReusable
     {
         // Float frame times summed towards a float duration can stop a hair short; this keeps "after 0.2 s" exact.
         const double Tolerance = 1e-5;
 
         readonly Item _item;
         public bool busy;
+        bool IReusable.busy => busy;
         public int version;
 
         /// <summary>The handle of this flight's last run, handed back to the scheduler for the next one.</summary>

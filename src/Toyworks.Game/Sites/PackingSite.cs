@@ -204,14 +204,7 @@ public sealed class PackingSite : Site
         _cycleHandle = cycle.handle = StartRoutine(cycle, cycle.handle);
     }
 
-    PackingCycle FreeCycle()
-    {
-        for (int i = 0; i < _cycles.Count; i++)
-            if (!_cycles[i].busy) return _cycles[i];
-        var c = new PackingCycle(this);
-        _cycles.Add(c);
-        return c;
-    }
+    PackingCycle FreeCycle() => Reusables.Take(_cycles, this, static site => new PackingCycle(site), world);
 
     void EndCycle()
     {
@@ -315,12 +308,13 @@ public sealed class PackingSite : Site
     /// The timer of one cycle as a reusable routine: wait the packing time, then end the cycle. The cycle's end may
     /// start the next cycle while this one is still being disposed, so a second instance exists for that moment.
     /// </summary>
-    sealed class PackingCycle : IEnumerator, IDisposable
+    sealed class PackingCycle : IEnumerator, IDisposable, IReusable
     {
         readonly PackingSite _site;
         WaitForSecondsRealtime? _wait;
         int _step;
         public bool busy;
+        bool IReusable.busy => busy;
 
         /// <summary>The handle of this cycle's last run, bound again to the next one so that a cycle allocates nothing.</summary>
         public RoutineHandle? handle;

@@ -134,14 +134,7 @@ public sealed class ProduceSite : Site
         run.handle = StartRoutine(run, run.handle);
     }
 
-    BurstRun FreeBurst()
-    {
-        for (int i = 0; i < _bursts.Count; i++)
-            if (!_bursts[i].busy) return _bursts[i];
-        var run = new BurstRun(this);
-        _bursts.Add(run);
-        return run;
-    }
+    BurstRun FreeBurst() => Reusables.Take(_bursts, this, static site => new BurstRun(site), world);
 
     void Subscribe(ProduceWorker worker)
     {
@@ -241,7 +234,7 @@ public sealed class ProduceSite : Site
     /// A burst as a reusable routine, kept with its handle for the next one: a toy now, then one per interval of real
     /// time until the target is full. Taken again only once the scheduler has disposed of it.
     /// </summary>
-    sealed class BurstRun : IEnumerator, IDisposable
+    sealed class BurstRun : IEnumerator, IDisposable, IReusable
     {
         readonly ProduceSite _site;
         ItemContainer? _target;
@@ -250,6 +243,8 @@ public sealed class ProduceSite : Site
         bool _started;
 
         public bool busy;
+
+        bool IReusable.busy => busy;
         public RoutineHandle? handle;
 
         public BurstRun(ProduceSite site) => _site = site;

@@ -289,15 +289,7 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
 
     // The run that called back may still be on the scheduler's stack when its callback starts the next carry, so a
     // run is taken again only once the scheduler has disposed of it; two runs cover that.
-    CarryRun FreeCarryRun()
-    {
-        for (int i = 0; i < _carryRuns.Count; i++)
-            if (!_carryRuns[i].busy) return _carryRuns[i];
-        var run = new CarryRun(this);
-        _carryRuns.Add(run);
-        world.NoteReusableMade();
-        return run;
-    }
+    CarryRun FreeCarryRun() => Reusables.Take(_carryRuns, this, static staff => new CarryRun(staff), world);
 
     enum CarryDirection { Load, Unload }
 
@@ -306,7 +298,7 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
     /// rounds allocate nothing once warm. Leaving the site's region happens however the run ends (finished, stopped,
     /// the worker deactivated); the completion callback runs only when it finished.
     /// </summary>
-    sealed class CarryRun : IEnumerator, IDisposable
+    sealed class CarryRun : IEnumerator, IDisposable, IReusable
     {
         readonly StaffData _staff;
         CarryDirection _direction;
@@ -320,6 +312,8 @@ public sealed class StaffData : QVBehaviour, IItemCarrier
         object? _current;
 
         public bool busy;
+
+        bool IReusable.busy => busy;
         public RoutineHandle? handle;
 
         public CarryRun(StaffData staff) => _staff = staff;
