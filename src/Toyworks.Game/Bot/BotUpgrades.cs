@@ -79,24 +79,25 @@ internal sealed class BotUpgrades
                     return Pick(r, BotRoomRow.StaffHire, hire.price);
                 var spawner = WorkerSpawner.For(staffRoom.workerID);
                 if (spawner == null || spawner.workerCount == 0) continue;
-                if (Worth(_staffPeek.handSizeUpgrade, _staffPeek.nextHandSize?.price, money, budget)) return Pick(r, BotRoomRow.StaffHandSize, _staffPeek.nextHandSize!.price);
-                if (Worth(_staffPeek.speedUpgrade, _staffPeek.nextSpeed?.price, money, budget)) return Pick(r, BotRoomRow.StaffSpeed, _staffPeek.nextSpeed!.price);
+                if (Worth(_staffPeek.handSizeUpgrade, money, budget)) return Pick(r, BotRoomRow.StaffHandSize, _staffPeek.handSizeUpgrade.unlockPrice);
+                if (Worth(_staffPeek.speedUpgrade, money, budget)) return Pick(r, BotRoomRow.StaffSpeed, _staffPeek.speedUpgrade.unlockPrice);
             }
             else if (r is PlayerUpgradeRoom)
             {
                 _playerPeek.Init();
-                if (Worth(_playerPeek.handSizeUpgrade, _playerPeek.nextHandSize?.price, money, budget)) return Pick(r, BotRoomRow.PlayerHandSize, _playerPeek.nextHandSize!.price);
-                if (Worth(_playerPeek.speedUpgrade, _playerPeek.nextSpeed?.price, money, budget)) return Pick(r, BotRoomRow.PlayerSpeed, _playerPeek.nextSpeed!.price);
-                if (Worth(_playerPeek.productPriceUpgrade, _playerPeek.nextProductPrice?.price, money, budget)) return Pick(r, BotRoomRow.PlayerProductPrice, _playerPeek.nextProductPrice!.price);
+                if (Worth(_playerPeek.handSizeUpgrade, money, budget)) return Pick(r, BotRoomRow.PlayerHandSize, _playerPeek.handSizeUpgrade.unlockPrice);
+                if (Worth(_playerPeek.speedUpgrade, money, budget)) return Pick(r, BotRoomRow.PlayerSpeed, _playerPeek.speedUpgrade.unlockPrice);
+                if (Worth(_playerPeek.productPriceUpgrade, money, budget)) return Pick(r, BotRoomRow.PlayerProductPrice, _playerPeek.productPriceUpgrade.unlockPrice);
             }
         }
         return false;
     }
 
-    // A row the popup shows maxed (the top level, or any level while the productivity boost lends the top ones) has
-    // no button to press, whatever level comes next on the curve.
-    static bool Worth(UpgradeComponent row, int? levelPrice, int money, int budget) =>
-        !row.isMax && row.upgradeButtonShown && levelPrice is int p && money >= p && p <= budget;
+    // The row as the popup shows it: one shown maxed (the top level, or any level while the productivity boost lends
+    // the top ones) has no button to press, whatever level comes next on the curve; otherwise its price is the next
+    // level's.
+    static bool Worth(UpgradeComponent row, int money, int budget) =>
+        !row.isMax && row.upgradeButtonShown && money >= row.unlockPrice && row.unlockPrice <= budget;
 
     bool Pick(UpgradeRoom r, BotRoomRow which, int cost)
     {

@@ -38,10 +38,6 @@ public sealed class PlayerUpgradeMenu
         productPriceUpgrade.onWatchAd = UpgradeProductPriceAds;
     }
 
-    public SpeedConfig? nextSpeed => _nextSpeedConfig;
-    public HandSizeConfig? nextHandSize => _nextHandSizeConfig;
-    public ProductPriceConfig? nextProductPrice => _nextProductPriceConfig;
-
     static PlayerConfig Curves => ConfigManager.Existing!.gameCfg.playerConfig;
 
     /// <summary>Set up afresh on every appearance. While the boost runs, speed and hand size show the top levels, maxed.</summary>

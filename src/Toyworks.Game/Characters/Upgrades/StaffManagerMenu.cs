@@ -49,8 +49,6 @@ public sealed class StaffManagerMenu
 
     /// <summary>The next hire level's price, or null at the top; what a player weighing a hire looks at.</summary>
     public StaffHireConfig? nextHire => _nextHireConfig;
-    public SpeedConfig? nextSpeed => _nextSpeedConfig;
-    public HandSizeConfig? nextHandSize => _nextHandSizeConfig;
 
     public void Init(UniqueID staffID)
     {
